@@ -1,0 +1,17 @@
+namespace Glyphmill.Engine.Platform;
+
+/// <summary>The game's log. Before a host installs its services, lines go to standard error.</summary>
+public static class Log
+{
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (Services.IsInstalled)
+            Services.Current.Log.Write(level, message);
+        else
+            System.Console.Error.WriteLine($"[{level}] {message}");
+    }
+}

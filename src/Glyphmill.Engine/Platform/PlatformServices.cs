@@ -1,0 +1,21 @@
+namespace Glyphmill.Engine.Platform;
+
+/// <summary>
+/// The services a host hands to the game. The host installs one set with <see cref="Services.Install"/>
+/// before it builds the scene.
+/// </summary>
+public sealed class PlatformServices
+{
+    public required IClock Clock { get; init; }
+    public required IRandom Random { get; init; }
+    public required IDataFolder DataFolder { get; init; }
+    public required ILog Log { get; init; }
+    public required IWebClient Web { get; init; }
+    public required INotificationScheduler Notifications { get; init; }
+    public required IAnalytics Analytics { get; init; }
+    public required IHaptics Haptics { get; init; }
+    public required ILinkOpener Links { get; init; }
+    public required IDeviceInfo Device { get; init; }
+    public required IPublisherSdk Publisher { get; init; }
+    public required IDevConsole Console { get; init; }
+}

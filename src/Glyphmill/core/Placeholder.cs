@@ -1,0 +1,3 @@
+namespace Glyphmill.Core;
+
+internal static class AssemblyMarker { }
