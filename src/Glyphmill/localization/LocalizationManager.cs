@@ -1,0 +1,319 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Glyphmill.Engine.Platform;
+
+namespace Glyphmill.Localization;
+
+/// <summary>
+/// Looks texts up by key in the string table of the device language, expands embedded keys
+/// ("$key" or "$key{param,param}"), applies the typographic replacements and formats parameters.
+/// One per process; the language is fixed at first use.
+/// </summary>
+public sealed partial class LocalizationManager
+{
+    private const char NoBreakSpace = '\u00A0';
+
+    // A table text that embeds itself (directly or through others) would otherwise recurse forever.
+    private const int MaxEmbeddingDepth = 8;
+
+    private string _localizationFile = "";
+    private readonly Regex _regex = EmbeddedKeyPattern();
+    private readonly Dictionary<string, string> _localizer = new(StringComparer.Ordinal);
+
+    /// <summary>Filled instead of the string table when a table is loaded as currencies; the game never does.</summary>
+    public Dictionary<string, string> Currencies { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Device language (English name) → code of its string table.</summary>
+    public static IReadOnlyDictionary<string, string> SupportedLocales { get; } =
+        new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["French"] = "fr",
+            ["English"] = "en",
+            ["Portuguese"] = "pt",
+            ["Spanish"] = "es",
+            ["German"] = "de",
+            ["Chinese"] = "zh",
+            ["Chinese (simplified)"] = "zh",
+            ["Chinese (traditional)"] = "zh",
+            ["ChineseSimplified"] = "zh",
+            ["ChineseTraditional"] = "zh",
+            ["Korean"] = "ko",
+            ["Japanese"] = "ja",
+            ["Russian"] = "ru",
+            ["Italian"] = "it",
+        };
+
+    /// <summary>Where the shipped string tables live: assets/Loc beside the game's binaries.</summary>
+    public static string DefaultTableFolder => Path.Combine(AppContext.BaseDirectory, "assets", "Loc");
+
+    // Declared after the other class-wide values: the one instance is built from them.
+    private static readonly LocalizationManager _instance = new();
+
+    public static LocalizationManager Instance => _instance;
+
+    /// <summary>Code of the loaded language ("en" for any language without a table).</summary>
+    public string LanguageCodeSuffix { get; }
+
+    /// <summary>Full text of the string table that was loaded last.</summary>
+    public string LocalizationFile => _localizationFile;
+
+    private LocalizationManager() : this(DeviceLanguage(), DefaultTableFolder) { }
+
+    /// <summary>A manager for the given device language, reading "localization_&lt;code&gt;.txt" from <paramref name="tableFolder"/>.</summary>
+    internal LocalizationManager(string? systemLanguage, string tableFolder)
+    {
+        LanguageCodeSuffix = CodeFor(systemLanguage);
+        LoadLocalizationFile(ReadTable(tableFolder, LanguageCodeSuffix), false);
+    }
+
+    /// <summary>A manager holding only the given table text (tests and tools).</summary>
+    internal static LocalizationManager FromTable(string? content, string code = "en")
+    {
+        var manager = new LocalizationManager(code);
+        manager.LoadLocalizationFile(content, false);
+        return manager;
+    }
+
+    private LocalizationManager(string code) => LanguageCodeSuffix = code;
+
+    public static string CodeFor(string? systemLanguage)
+    {
+        if (string.IsNullOrWhiteSpace(systemLanguage)) return "en";
+        string language = systemLanguage.Trim();
+        if (SupportedLocales.TryGetValue(language, out var code)) return code;
+        // A host may report a regional name such as "French (Canada)".
+        int paren = language.IndexOf(" (", StringComparison.Ordinal);
+        if (paren > 0 && SupportedLocales.TryGetValue(language[..paren], out code)) return code;
+        return "en";
+    }
+
+    private static string? DeviceLanguage()
+    {
+        try
+        {
+            return Services.IsInstalled ? Services.Current.Device.SystemLanguage : null;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Could not read the device language, using English: " + e.Message);
+            return null;
+        }
+    }
+
+    private static string? ReadTable(string folder, string code)
+    {
+        string path = Path.Combine(folder, "localization_" + code + ".txt");
+        try
+        {
+            if (File.Exists(path)) return File.ReadAllText(path, Encoding.UTF8);
+            Log.Warning("String table not found: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Failed reading string table " + path + ": " + e.Message);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Parses a string table: each line "key;text" (split at the first ";") is an entry, any other
+    /// line is ignored. Keys are stored lower-cased (as written for currencies); later entries win.
+    /// </summary>
+    public void LoadLocalizationFile(string? content, bool loadCurrencies)
+    {
+        content ??= "";
+        if (content.Length > 0 && content[0] == '\uFEFF') content = content[1..];
+        _localizationFile = content;
+        var target = loadCurrencies ? Currencies : _localizer;
+
+        int start = 0;
+        while (start <= content.Length)
+        {
+            int end = content.IndexOfAny(['\r', '\n'], start);
+            if (end < 0) end = content.Length;
+            var line = content.AsSpan(start, end - start);
+            int sep = line.IndexOf(';');
+            if (sep >= 1)
+            {
+                string key = line[..sep].ToString();
+                target[loadCurrencies ? key : key.ToLowerInvariant()] = line[(sep + 1)..].ToString();
+            }
+            if (end >= content.Length) break;
+            start = end + (content[end] == '\r' && end + 1 < content.Length && content[end + 1] == '\n' ? 2 : 1);
+        }
+    }
+
+    public bool HasVal(string? key) => key is not null && _localizer.ContainsKey(key.ToLowerInvariant());
+
+    public string GetVal(string? key)
+    {
+        if (key is null) return "";
+        return _localizer.TryGetValue(key.ToLowerInvariant(), out var text) ? text : key;
+    }
+
+    public string Localize(string? text) => Localize(text, 0);
+
+    public string?[] Localize(string?[]? texts)
+    {
+        if (texts is null) return [];
+        var result = new string?[texts.Length];
+        for (int i = 0; i < texts.Length; i++)
+            result[i] = texts[i] is null ? null : Localize(texts[i]);
+        return result;
+    }
+
+    /// <summary>The plural text when <paramref name="amount"/> is above 1, else the singular.</summary>
+    public string Localize(string? text, long amount) => amount > 1 ? LocalizePlural(text) : Localize(text);
+
+    /// <summary>The table's "&lt;key&gt;_plural" text as written, else the localized key followed by "s".</summary>
+    public string LocalizePlural(string? key)
+    {
+        if (key is not null && _localizer.TryGetValue(key.ToLowerInvariant() + "_plural", out var plural))
+            return plural;
+        return Localize(key) + "s";
+    }
+
+    /// <summary>The localized <paramref name="key"/> formatted with the parameters; string parameters are localized first.</summary>
+    public string Format(string? key, params object?[]? args) => SafeFormat(Localize(key), LocalizeArgs(args));
+
+    /// <summary>A duration as the table writes it: "1 day 4 hours", "3m 20s", ...</summary>
+    public string LocalizeTime(TimeSpan span, bool shortTime = false, bool lowPrecision = false)
+    {
+        long days = (long)Math.Floor(span.TotalDays);
+        int hours = span.Hours, minutes = span.Minutes, seconds = span.Seconds;
+
+        string pattern;
+        string first, second = "";
+        if (days >= 1)
+        {
+            pattern = "time_dh";
+            first = Unit(days, "short_time_day", "long_time_day", "long_time_days");
+            if (hours >= 1) second = Unit(hours, "short_time_hour", "long_time_hour", "long_time_hours");
+        }
+        else if (hours >= 1)
+        {
+            pattern = "time_hm";
+            first = Unit(hours, "short_time_hour", "long_time_hour", "long_time_hours");
+            if (minutes >= 1) second = Unit(minutes, "short_time_min", "long_time_min", "long_time_mins");
+        }
+        else if (minutes >= 1)
+        {
+            pattern = "time_ms";
+            first = Unit(minutes, "short_time_min", "long_time_min", "long_time_mins");
+            if (seconds >= 1 && !lowPrecision) second = Unit(seconds, "short_time_sec", "long_time_sec", "long_time_secs");
+        }
+        else
+        {
+            pattern = "time_ms";
+            first = span < TimeSpan.Zero ? "" : Unit(seconds, "short_time_sec", "long_time_sec", "long_time_secs");
+        }
+        return SafeFormat(Localize(pattern), [first, second]).Trim();
+
+        string Unit(long value, string shortKey, string singularKey, string pluralKey) =>
+            SafeFormat(Localize(shortTime ? shortKey : value > 1 ? pluralKey : singularKey), [value]);
+    }
+
+    /// <summary>The text a label shows for <paramref name="key"/> and its parameters (the work of SetLocText).</summary>
+    internal string LabelText(string? key, object?[]? formatParams) => SafeFormat(Localize(key), LocalizeArgs(formatParams));
+
+    private object?[] LocalizeArgs(object?[]? args)
+    {
+        if (args is null || args.Length == 0) return [];
+        var result = new object?[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            result[i] = args[i] is string s ? Localize(s) : args[i];
+        return result;
+    }
+
+    private string Localize(string? text, int depth)
+    {
+        string value = GetVal(text);
+        if (value.IndexOf('$') >= 0 && depth < MaxEmbeddingDepth) value = ExpandEmbeddedKeys(value, depth);
+        return ApplyReplacements(value);
+    }
+
+    private string ExpandEmbeddedKeys(string text, int depth)
+    {
+        var sb = new StringBuilder(text.Length + 32);
+        int pos = 0;
+        while (pos < text.Length)
+        {
+            var match = _regex.Match(text, pos);
+            if (!match.Success) break;
+            sb.Append(text, pos, match.Index - pos);
+            string word = match.Value[1..];
+            int after = match.Index + match.Length;
+
+            if (after < text.Length && text[after] == '{')
+            {
+                int close = text.IndexOf('}', after + 1);
+                int innerEnd = close < 0 ? text.Length : close;
+                var parameters = SplitParameters(text.AsSpan(after + 1, innerEnd - after - 1));
+                sb.Append(SafeFormat(Localize(word, depth + 1), parameters));
+                pos = close < 0 ? text.Length : close + 1;
+            }
+            else if (HasVal(word))
+            {
+                sb.Append(Localize(word, depth + 1));
+                pos = after;
+            }
+            else
+            {
+                sb.Append(match.Value);
+                pos = after;
+            }
+        }
+        if (pos < text.Length) sb.Append(text, pos, text.Length - pos);
+        return sb.ToString();
+    }
+
+    /// <summary>Splits at "," and ";"; an empty parameter between separators counts, an empty last one does not.</summary>
+    private static object?[] SplitParameters(ReadOnlySpan<char> inner)
+    {
+        var parameters = new List<object?>();
+        int start = 0;
+        for (int i = 0; i < inner.Length; i++)
+        {
+            if (inner[i] is ',' or ';')
+            {
+                parameters.Add(inner[start..i].ToString());
+                start = i + 1;
+            }
+        }
+        if (start < inner.Length) parameters.Add(inner[start..].ToString());
+        return parameters.ToArray();
+    }
+
+    private static string ApplyReplacements(string text)
+    {
+        if (text.Length < 2) return text;
+        return text
+            .Replace("\\n", "\n")
+            .Replace(" ?", NoBreakSpace + "?")
+            .Replace(" !", NoBreakSpace + "!")
+            .Replace(" :", NoBreakSpace + ":")
+            .Replace("&nbsp;", NoBreakSpace.ToString());
+    }
+
+    /// <summary>
+    /// Composite formatting that never throws: a text whose braces do not match its parameters
+    /// (a faulty table entry) is shown unformatted and logged, instead of breaking the frame.
+    /// </summary>
+    private static string SafeFormat(string format, object?[] args)
+    {
+        if (format.IndexOf('{') < 0 && format.IndexOf('}') < 0) return format;
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Text does not match its " + args.Length + " parameter(s): " + format);
+            return format;
+        }
+    }
+
+    [GeneratedRegex(@"\$[\w]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex EmbeddedKeyPattern();
+}
