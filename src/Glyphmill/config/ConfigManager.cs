@@ -1,7 +1,6 @@
 using System.Text;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
-using Glyphmill.Engine.UI;
 using Newtonsoft.Json;
 
 namespace Glyphmill.Config;
@@ -85,17 +84,7 @@ public class ConfigManager : JsonConfigLoader<GlyphmillCommonConfig, GlyphmillPa
     public void DumpTexts(Node root, string? name = null)
     {
         var dump = new StringBuilder(_textDump);
-        AppendTexts(dump, root, name);
+        Glyphmill.Localization.TextDump.AppendTexts(dump, root, name);
         _textDump = dump.ToString();
-    }
-
-    private static void AppendTexts(StringBuilder dump, Node node, string? name)
-    {
-        string path = name is null ? node.Name : name + "/" + node.Name;
-        var label = node.GetBehaviour<UIText>();
-        if (label is not null)
-            dump.Append(path).Append('\t').Append(label.Text.Replace("\n", "\\n").Replace("\r", "")).Append("\r\n");
-        foreach (var child in node.Children)
-            AppendTexts(dump, child, path);
     }
 }
