@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Newtonsoft.Json;
+
+namespace Glyphmill.Core;
+
+/// <summary>
+/// An amount of money, cost, gain or XP: <c>mantis</c> × 1000^<c>exponent</c>.
+/// A mutable value of two machine words; arithmetic returns new values, <see cref="Round()"/> and the
+/// <c>Set</c> forms change the value in place. Nothing here allocates except the text forms.
+/// </summary>
+/// <remarks>
+/// Normal form: with a positive exponent 1 ≤ |mantis| &lt; 1000, with exponent 0 |mantis| &lt; 1000, zero is (0, 0).
+/// Non-finite mantissas never survive <see cref="Reduce"/>: ±infinity is clamped to ±<see cref="double.MaxValue"/>
+/// (then normalised like any other large value) and not-a-number becomes zero, so an amount can never get
+/// stuck at NaN and poison every later sum, comparison and save.
+/// </remarks>
+[JsonConverter(typeof(HugeNumberJsonConverter))]
+public struct HugeNumber : IEquatable<HugeNumber>
+{
+    public const string powerSymbols = "kmbtq";
+
+    public double mantis;
+    public ulong exponent;
+
+    // 1000^k for every k whose power is finite; 1000^103 and above overflow to infinity.
+    private const int FinitePowers = 103;
+    private static readonly double[] PowersOf1000 = BuildPowers();
+
+    private static double[] BuildPowers()
+    {
+        var powers = new double[FinitePowers];
+        for (int k = 0; k < FinitePowers; k++)
+            powers[k] = double.Parse("1e" + (3 * k).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        return powers;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Pow1000(ulong k) => k < FinitePowers ? PowersOf1000[k] : double.PositiveInfinity;
+
+    public HugeNumber(double value)
+    {
+        mantis = value;
+        exponent = 0;
+        Reduce();
+    }
+
+    public HugeNumber(double mantis, ulong exponent)
+    {
+        this.mantis = mantis;
+        this.exponent = exponent;
+        Reduce();
+    }
+
+    public static implicit operator HugeNumber(double value) => new(value);
+
+    public static readonly HugeNumber Zero = default;
+
+    public readonly double Mantis => mantis;
+
+    public void Set(double value)
+    {
+        mantis = value;
+        exponent = 0;
+        Reduce();
+    }
+
+    public void Set(double mantis, ulong exponent)
+    {
+        this.mantis = mantis;
+        this.exponent = exponent;
+        Reduce();
+    }
+
+    /// <summary>Reads the text of <see cref="ToPreciseString"/> in the current culture.</summary>
+    /// <exception cref="FormatException">The text is not "mantissa#exponent" with a finite mantissa and an unsigned exponent.</exception>
+    public void Set(string preciseString)
+    {
+        ArgumentNullException.ThrowIfNull(preciseString);
+        int hash = preciseString.IndexOf('#');
+        if (hash < 0 || preciseString.IndexOf('#', hash + 1) >= 0)
+            throw new FormatException($"Not a precise number (expected mantissa#exponent): \"{preciseString}\"");
+        var culture = CultureInfo.CurrentCulture;
+        if (!double.TryParse(preciseString.AsSpan(0, hash), NumberStyles.Float, culture, out double m) || !double.IsFinite(m))
+            throw new FormatException($"Not a finite mantissa in \"{preciseString}\"");
+        if (!ulong.TryParse(preciseString.AsSpan(hash + 1), NumberStyles.None, culture, out ulong e))
+            throw new FormatException($"Not an unsigned exponent in \"{preciseString}\"");
+        Set(m, e);
+    }
+
+    public void Reduce()
+    {
+        double m = mantis;
+        ulong e = exponent;
+        if (!double.IsFinite(m))
+            m = double.IsNaN(m) ? 0 : double.CopySign(double.MaxValue, m);
+        if (m == 0)
+        {
+            // Also turns -0 into 0, and (0, e) into (0, 0) without walking e down one step at a time.
+            mantis = 0;
+            exponent = 0;
+            return;
+        }
+        double abs = Math.Abs(m);
+        while (abs < 1 && e > 0)
+        {
+            m *= 1000;
+            abs = Math.Abs(m);
+            e--;
+        }
+        while (abs >= 1000 && e < ulong.MaxValue)
+        {
+            m /= 1000;
+            abs = Math.Abs(m);
+            e++;
+        }
+        mantis = m;
+        exponent = e;
+    }
+
+    public readonly HugeNumber Add(HugeNumber b)
+    {
+        HugeNumber r;
+        if (exponent > b.exponent)
+        {
+            r.mantis = mantis + b.mantis / Pow1000(exponent - b.exponent);
+            r.exponent = exponent;
+        }
+        else
+        {
+            r.mantis = b.mantis + mantis / Pow1000(b.exponent - exponent);
+            r.exponent = b.exponent;
+        }
+        r.Reduce();
+        return r;
+    }
+
+    /// <summary>
+    /// The difference this − b. When b has the larger exponent the difference is taken at b's exponent,
+    /// so the result is the true (negative) difference rather than this value unchanged.
+    /// </summary>
+    public readonly HugeNumber Sub(HugeNumber b)
+    {
+        HugeNumber r;
+        if (exponent >= b.exponent)
+        {
+            r.mantis = mantis - b.mantis / Pow1000(exponent - b.exponent);
+            r.exponent = exponent;
+        }
+        else
+        {
+            r.mantis = mantis / Pow1000(b.exponent - exponent) - b.mantis;
+            r.exponent = b.exponent;
+        }
+        r.Reduce();
+        return r;
+    }
+
+    public readonly HugeNumber Multiply(HugeNumber b)
+    {
+        HugeNumber r;
+        r.mantis = mantis * b.mantis;
+        ulong e = exponent + b.exponent;
+        r.exponent = e < exponent ? ulong.MaxValue : e;
+        r.Reduce();
+        return r;
+    }
+
+    /// <summary>This ÷ b as a double (progress bars, cost fractions).</summary>
+    public readonly double Ratio(HugeNumber b)
+    {
+        ulong m = Math.Min(exponent, b.exponent);
+        return mantis * Pow1000(exponent - m) / (Pow1000(b.exponent - m) * b.mantis);
+    }
+
+    public static HugeNumber operator +(HugeNumber a, HugeNumber b) => a.Add(b);
+    public static HugeNumber operator -(HugeNumber a, HugeNumber b) => a.Sub(b);
+    public static HugeNumber operator *(HugeNumber a, HugeNumber b) => a.Multiply(b);
+
+    // The exponent decides first, the mantissa only between equal exponents.
+    public static bool operator >(HugeNumber a, HugeNumber b) =>
+        a.exponent > b.exponent || (a.mantis > b.mantis && a.exponent >= b.exponent);
+
+    public static bool operator >=(HugeNumber a, HugeNumber b) =>
+        a.exponent > b.exponent || (a.exponent == b.exponent && a.mantis >= b.mantis);
+
+    public static bool operator <(HugeNumber a, HugeNumber b) =>
+        a.exponent < b.exponent || (a.mantis < b.mantis && a.exponent <= b.exponent);
+
+    public static bool operator <=(HugeNumber a, HugeNumber b) =>
+        a.exponent < b.exponent || (a.exponent == b.exponent && a.mantis <= b.mantis);
+
+    public static bool operator ==(HugeNumber a, HugeNumber b) => a.mantis == b.mantis && a.exponent == b.exponent;
+
+    public static bool operator !=(HugeNumber a, HugeNumber b) => !(a == b);
+
+    public readonly bool Equals(HugeNumber other) => mantis.Equals(other.mantis) && exponent == other.exponent;
+
+    public override readonly bool Equals(object? obj) => obj is HugeNumber other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(mantis, exponent);
+
+    /// <summary>Rounds in place: two decimals of the mantissa with a positive exponent, a whole number otherwise; halves go to even.</summary>
+    public void Round()
+    {
+        mantis = exponent != 0
+            ? Math.Round(mantis * 100, MidpointRounding.ToEven) / 100
+            : Math.Round(mantis, MidpointRounding.ToEven);
+        Reduce();
+    }
+
+    public readonly HugeNumber Rounded
+    {
+        get
+        {
+            HugeNumber r = this;
+            r.Round();
+            return r;
+        }
+    }
+
+    /// <summary>A rounded copy of <paramref name="value"/>.</summary>
+    public static HugeNumber Round(HugeNumber value) => value.Rounded;
+
+    /// <summary>The suffix of an exponent: "", k, m, b, t, q, then A … Z, AA … ZZ, AAA …</summary>
+    public static string ExponentString(ulong exp)
+    {
+        if (exp == 0)
+            return string.Empty;
+        if (exp <= 5)
+            return powerSymbols.Substring((int)exp - 1, 1);
+        ulong n = exp - 6;
+        return new string((char)('A' + (int)(n % 26)), checked((int)(n / 26 + 1)));
+    }
+
+    /// <summary>The short form: the mantissa cut down to one decimal in the current culture, then the suffix (1.2k).</summary>
+    public override readonly string ToString()
+    {
+        double m = WithoutNoise(mantis);
+        ulong e = exponent;
+        if (Math.Abs(m) >= 1000 && e < ulong.MaxValue && Math.Abs(mantis) < 1000)
+        {
+            // 999.99999999999994 is 1000 within the precision of a double: show it as 1 of the next suffix.
+            m /= 1000;
+            e++;
+        }
+        double shown = Math.Abs(m) < DecimalLimit
+            ? (double)(Math.Floor((decimal)m * 10) / 10)
+            : Math.Floor(m * 10) / 10;
+        if (shown == 0)
+            shown = 0; // never "-0"
+        return shown.ToString(CultureInfo.CurrentCulture) + ExponentString(e);
+    }
+
+    /// <summary>The long form: up to three powers of 1000 written out in groups of three digits (1,500,000), then the suffix.</summary>
+    public readonly string ToLongString()
+    {
+        ulong k = Math.Min(exponent, 3UL);
+        double m = mantis;
+        for (ulong i = 0; i < k; i++)
+            m *= 1000;
+        m = WithoutNoise(m);
+        string digits = Math.Abs(m) < DecimalLimit
+            ? Math.Floor((decimal)m).ToString(CultureInfo.InvariantCulture)
+            : new BigInteger(Math.Floor(m)).ToString(CultureInfo.InvariantCulture);
+        bool negative = digits.StartsWith('-');
+        if (negative)
+            digits = digits.Substring(1);
+        int groups = (digits.Length + 2) / 3;
+        int first = digits.Length - (groups - 1) * 3;
+        var sb = new System.Text.StringBuilder(digits.Length + groups + 8);
+        if (negative)
+            sb.Append('-');
+        sb.Append(digits, 0, first);
+        for (int i = first; i < digits.Length; i += 3)
+            sb.Append(',').Append(digits, i, 3);
+        sb.Append(ExponentString(exponent - k));
+        return sb.ToString();
+    }
+
+    /// <summary>The exact text form "mantissa#exponent" in the current culture; <see cref="Set(string)"/> reads it back.</summary>
+    /// <param name="preciseString">Not used.</param>
+    public readonly string ToPreciseString(string? preciseString = null) =>
+        mantis.ToString(CultureInfo.CurrentCulture) + "#" + exponent.ToString(CultureInfo.CurrentCulture);
+
+    // The display forms cut digits off (floor). A mantissa such as 1.001 × 1000 comes out as
+    // 1000.9999999999999 in binary, and cutting that would show 1,000 for an amount of 1,001, so the
+    // value is first taken to the 15 significant digits a double carries reliably.
+    private const double DecimalLimit = 1e15;
+
+    private static double WithoutNoise(double m) => Math.Abs(m) < DecimalLimit ? (double)(decimal)m : m;
+}

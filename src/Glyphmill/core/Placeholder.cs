@@ -1,3 +1,0 @@
-namespace Glyphmill.Core;
-
-internal static class AssemblyMarker { }
