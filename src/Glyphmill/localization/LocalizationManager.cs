@@ -52,7 +52,7 @@ public sealed partial class LocalizationManager
 
     public static LocalizationManager Instance => _instance;
 
-    /// <summary>Code of the loaded language ("en" for any language without a table).</summary>
+    /// <summary>Code of the device language ("en" for a language outside <see cref="SupportedLocales"/>).</summary>
     public string LanguageCodeSuffix { get; }
 
     /// <summary>Full text of the string table that was loaded last.</summary>

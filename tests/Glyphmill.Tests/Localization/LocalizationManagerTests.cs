@@ -2,6 +2,8 @@ using Glyphmill.Localization;
 
 namespace Glyphmill.Tests.Localization;
 
+// Some cases log warnings through the shared platform log.
+[Collection("Game")]
 public class LocalizationManagerTests
 {
     private const string Nbsp = "\u00A0";
