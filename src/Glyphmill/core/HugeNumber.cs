@@ -261,6 +261,8 @@ public struct HugeNumber : IEquatable<HugeNumber>
         for (ulong i = 0; i < k; i++)
             m *= 1000;
         m = WithoutNoise(m);
+        if (!double.IsFinite(m))
+            return m.ToString(CultureInfo.CurrentCulture) + ExponentString(exponent - k);
         string digits = Math.Abs(m) < DecimalLimit
             ? Math.Floor((decimal)m).ToString(CultureInfo.InvariantCulture)
             : new BigInteger(Math.Floor(m)).ToString(CultureInfo.InvariantCulture);

@@ -276,6 +276,18 @@ public class HugeNumberTests
     }
 
     [Theory]
+    [InlineData(double.NaN, "NaN")]
+    [InlineData(double.PositiveInfinity, "∞")]
+    [InlineData(1e300, "1E+300")]
+    public void RawUnnormalisedMantissasStillPrint(double mantis, string expected)
+    {
+        using var _ = new CultureScope("en-US");
+        var raw = H(mantis, 0);
+        Assert.Equal(expected, raw.ToString());
+        Assert.StartsWith(expected == "1E+300" ? "1,000" : expected, raw.ToLongString());
+    }
+
+    [Theory]
     [InlineData("en-US", 1.5, 3UL, "1.5#3")]
     [InlineData("de-DE", 1.5, 3UL, "1,5#3")]
     [InlineData("en-US", 0.0, 0UL, "0#0")]
