@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using Glyphmill.Desktop.Rendering;
+using Glyphmill.Desktop.Text;
+using Glyphmill.Engine.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Glyphmill.Desktop;
+
+/// <summary>
+/// The game's window: a portrait, resizable MonoGame window that feeds the pointer, wheel and keys to
+/// the scene, draws it, and turns focus changes and closing into going to the background.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly DesktopPlatform _platform;
+    private readonly IHostedScene _scene;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private QuadBatch? _batch;
+    private ShapePainter? _shapes;
+    private TextRenderer? _text;
+    private TextureStore? _textures;
+    private KeyboardState _prevKeys;
+    private int _prevWheel;
+    private int _framesDrawn;
+    private bool _paused;
+    private bool _pauseSent;
+    private bool _quitting;
+    private Point _windowedSize;
+    private double _lastNotificationCheck;
+
+    public DesktopGame(HostOptions options, DesktopPlatform platform, IHostedScene scene)
+    {
+        _options = options;
+        _platform = platform;
+        _scene = scene;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        _windowedSize = new Point(options.Width, options.Height);
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = "Glyphmill";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        Activated += (_, _) => SetPaused(false);
+        Deactivated += (_, _) => SetPaused(true);
+    }
+
+    /// <summary>Raised after the window's drawable size changed (resize, full screen).</summary>
+    public event Action<int, int>? Resized;
+
+    public string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_options.FullScreen) ToggleFullScreen();
+        UpdateDeviceInfo();
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new QuadBatch(GraphicsDevice);
+        _shapes = new ShapePainter(GraphicsDevice);
+        _textures = new TextureStore(GraphicsDevice, AssetRoot);
+        _text = new TextRenderer(Path.Combine(AssetRoot, "fonts"));
+        _scene.Load(new RenderContext(GraphicsDevice, _batch, _shapes, _text, _textures));
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        var keys = Keyboard.GetState();
+        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_prevKeys.IsKeyDown(k);
+        if (Pressed(Keys.F11)) ToggleFullScreen();
+
+        var mouse = Mouse.GetState(Window);
+        int wheel = mouse.ScrollWheelValue - _prevWheel;
+        _prevWheel = mouse.ScrollWheelValue;
+        var bounds = GraphicsDevice.PresentationParameters.Bounds;
+        bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+        var input = new HostInput(
+            PointerX: mouse.X,
+            PointerY: bounds.Height - 1 - mouse.Y,
+            PointerHeld: IsActive && mouse.LeftButton == ButtonState.Pressed,
+            PointerInside: inside,
+            WheelDelta: wheel / 120f,
+            BackPressed: Pressed(Keys.Escape),
+            ConsoleToggled: Pressed(Keys.F1) || Pressed(Keys.OemTilde),
+            ScreenWidth: bounds.Width,
+            ScreenHeight: bounds.Height);
+        _prevKeys = keys;
+
+        _platform.Haptics.Tick(now);
+        if (now - _lastNotificationCheck >= 1)
+        {
+            _lastNotificationCheck = now;
+            _platform.Notifications.Tick();
+        }
+
+        _scene.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
+        int fps = _scene.TargetFrameRate;
+        if (fps is >= 10 and <= 240)
+        {
+            var target = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
+            if (target != TargetElapsedTime) TargetElapsedTime = target;
+        }
+        if (_platform.Publisher.DataDeletionRequested && !_quitting) DeleteDataAndQuit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _batch!.ResetStats();
+        _scene.Draw();
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        if (_options.ScreenshotPath is not null && _framesDrawn + 1 == _options.Frames)
+            SaveScreenshot(_options.ScreenshotPath);
+        base.EndDraw();
+        _framesDrawn++;
+        if (_framesDrawn == 1)
+        {
+            long ms = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info("First frame drawn after " + ms + " ms");
+            _platform.Publisher.MarkInitialized();
+        }
+        if (_options.Frames > 0 && _framesDrawn >= _options.Frames && !_quitting)
+        {
+            _quitting = true;
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window is going to the background: the game saves there, then the app quits.
+        if (!_platform.Publisher.DataDeletionRequested) SendPause(true);
+        base.OnExiting(sender, args);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        SendPause(paused);
+    }
+
+    private void SendPause(bool paused)
+    {
+        if (paused && _pauseSent) return;
+        _pauseSent = paused;
+        try
+        {
+            _scene.ApplicationPause(paused);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Going to the " + (paused ? "background" : "foreground") + " failed: " + e);
+        }
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        _graphics.ApplyChanges();
+        OnResized();
+    }
+
+    private void OnResized()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (!_graphics.IsFullScreen &&
+            (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height))
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        UpdateDeviceInfo();
+        var pp = GraphicsDevice.PresentationParameters;
+        _scene.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Resized?.Invoke(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void UpdateDeviceInfo()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _platform.Device.SetScreen(pp.BackBufferWidth, pp.BackBufferHeight, 96f);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            var data = new Color[w * h];
+            GraphicsDevice.GetBackBufferData(data);
+            for (int i = 0; i < data.Length; i++) data[i].A = 255;
+            using var texture = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+            texture.SetData(data);
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var file = File.Create(path)) texture.SaveAsPng(file, w, h);
+            Log.Info("Screenshot saved to " + path + " (" + w + "x" + h + ")");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error("Screenshot failed: " + e.Message);
+        }
+    }
+
+    private void DeleteDataAndQuit()
+    {
+        _quitting = true;
+        string root = _platform.DataFolder.Root;
+        Log.Info("Deleting the player's data in " + root);
+        _platform.Log.Dispose();
+        foreach (var file in Directory.EnumerateFiles(root))
+        {
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                System.Console.Error.WriteLine("Could not delete " + file + ": " + e.Message);
+            }
+        }
+        Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        _text?.Dispose();
+        _textures?.Dispose();
+        _shapes?.Dispose();
+        _batch?.Dispose();
+        base.UnloadContent();
+    }
+}

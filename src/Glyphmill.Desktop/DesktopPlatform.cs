@@ -1,0 +1,53 @@
+using Glyphmill.Desktop.Services;
+using Glyphmill.Engine.Platform;
+
+namespace Glyphmill.Desktop;
+
+/// <summary>The desktop implementations of the platform services, made once per run.</summary>
+public sealed class DesktopPlatform : IDisposable
+{
+    public DesktopPlatform(HostOptions options)
+    {
+        Clock = new SystemClock();
+        DataFolder = new DesktopDataFolder(options.DataFolder);
+        Log = new DesktopLog(DataFolder.Root, Clock);
+        Device = new DesktopDeviceInfo(options.Width, options.Height);
+        Notifications = new DesktopNotifications(DataFolder.Root, Clock);
+        Haptics = new GamepadHaptics();
+        Publisher = new DesktopPublisher();
+        Console = new DesktopDevConsole();
+        Web = new HttpWebClient();
+        Services = new PlatformServices
+        {
+            Clock = Clock,
+            Random = new SystemRandom(),
+            DataFolder = DataFolder,
+            Log = Log,
+            Web = Web,
+            Notifications = Notifications,
+            Analytics = new JsonLinesAnalytics(DataFolder.Root, Clock),
+            Haptics = Haptics,
+            Links = new SafeLinkOpener(),
+            Device = Device,
+            Publisher = Publisher,
+            Console = Console,
+        };
+    }
+
+    public SystemClock Clock { get; }
+    public DesktopDataFolder DataFolder { get; }
+    public DesktopLog Log { get; }
+    public DesktopDeviceInfo Device { get; }
+    public DesktopNotifications Notifications { get; }
+    public GamepadHaptics Haptics { get; }
+    public DesktopPublisher Publisher { get; }
+    public DesktopDevConsole Console { get; }
+    public HttpWebClient Web { get; }
+    public PlatformServices Services { get; }
+
+    public void Dispose()
+    {
+        Web.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace Glyphmill.Desktop;
+
+/// <summary>Switches for tests and tools; a player starts the game without any.</summary>
+public sealed record HostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool FullScreen { get; init; }
+    /// <summary>Save a PNG of the back buffer after <see cref="Frames"/> frames, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Quit after this many drawn frames (0: run until closed).</summary>
+    public int Frames { get; init; }
+    public string? DataFolder { get; init; }
+    public bool Demo { get; init; }
+
+    public const string Usage =
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo]";
+
+    /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--size":
+                {
+                    string? v = Next();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } ||
+                        !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
+                        w < 64 || h < 64 || w > 16384 || h > 16384)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, for example 540x960";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--fullscreen":
+                    o = o with { FullScreen = true };
+                    break;
+                case "--frames":
+                {
+                    string? v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a positive number";
+                        return null;
+                    }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    string? v = Next();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+                    o = o with { ScreenshotPath = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--data-folder":
+                {
+                    string? v = Next();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--data-folder needs a folder";
+                        return null;
+                    }
+                    o = o with { DataFolder = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                default:
+                    error = "unknown switch " + a;
+                    return null;
+            }
+        }
+        if (o.ScreenshotPath is not null && o.Frames == 0) o = o with { Frames = 30 };
+        return o;
+    }
+}

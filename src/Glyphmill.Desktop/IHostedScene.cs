@@ -1,0 +1,24 @@
+using Glyphmill.Desktop.Rendering;
+using Glyphmill.Desktop.Text;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Glyphmill.Desktop;
+
+/// <summary>What the window reads each frame: the pointer in pixels from the bottom-left, wheel steps, keys.</summary>
+public readonly record struct HostInput(
+    float PointerX, float PointerY, bool PointerHeld, bool PointerInside, float WheelDelta,
+    bool BackPressed, bool ConsoleToggled, int ScreenWidth, int ScreenHeight);
+
+/// <summary>The drawing tools the window hands to what it shows.</summary>
+public sealed record RenderContext(GraphicsDevice Device, QuadBatch Batch, ShapePainter Shapes, TextRenderer Text, TextureStore Textures);
+
+/// <summary>What the window runs: the game's scene, or a demo.</summary>
+public interface IHostedScene
+{
+    int TargetFrameRate { get; }
+    void Load(RenderContext context);
+    void Update(HostInput input, double elapsedSeconds);
+    void Draw();
+    void Resize(int width, int height);
+    void ApplicationPause(bool paused);
+}

@@ -1,0 +1,178 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Glyphmill.Desktop.Rendering;
+
+/// <summary>
+/// Batches textured, coloured triangles in drawing order and sends them in as few draw calls as the
+/// texture changes allow. Coordinates are pixels of the back buffer, y down, after the batch's
+/// transform. Colours are premultiplied by alpha (<see cref="Premultiply(float, float, float, float)"/>).
+/// FontStashSharp draws its glyphs through the same batch, so text and shapes keep their order.
+/// </summary>
+public sealed class QuadBatch : IFontStashRenderer2, IDisposable
+{
+    private const int MaxVertices = 8192;
+    private const int MaxIndices = MaxVertices * 3;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxIndices];
+    private int _vertexCount;
+    private int _indexCount;
+    private Texture2D? _texture;
+    private bool _begun;
+    private Matrix _transform = Matrix.Identity;
+
+    public QuadBatch(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device)
+        {
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            FogEnabled = false,
+        };
+    }
+
+    public GraphicsDevice GraphicsDevice => _device;
+
+    /// <summary>Draw calls sent since the last <see cref="ResetStats"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetStats() => DrawCalls = 0;
+
+    public SamplerState Sampler { get; set; } = SamplerState.LinearClamp;
+
+    public void Begin(Matrix transform)
+    {
+        if (_begun) End();
+        _begun = true;
+        _transform = transform;
+    }
+
+    public void End()
+    {
+        Flush();
+        _begun = false;
+    }
+
+    public static Color Premultiply(float r, float g, float b, float a)
+    {
+        a = Math.Clamp(a, 0f, 1f);
+        return new Color(Math.Clamp(r, 0f, 1f) * a, Math.Clamp(g, 0f, 1f) * a, Math.Clamp(b, 0f, 1f) * a, a);
+    }
+
+    /// <summary>A quad with corners given clockwise from the top left, and their texture coordinates.</summary>
+    public void Quad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector2 uvTl, Vector2 uvBr, Color color)
+    {
+        Reserve(texture, 4, 6);
+        int v = _vertexCount;
+        _vertices[v] = new VertexPositionColorTexture(new Vector3(tl, 0), color, uvTl);
+        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tr, 0), color, new Vector2(uvBr.X, uvTl.Y));
+        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(br, 0), color, uvBr);
+        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(bl, 0), color, new Vector2(uvTl.X, uvBr.Y));
+        AddQuadIndices(v);
+    }
+
+    /// <summary>An axis-aligned rectangle in the batch's space.</summary>
+    public void Rect(Texture2D texture, RectangleF dest, RectangleF uv, Color color) =>
+        Quad(texture, new Vector2(dest.Left, dest.Top), new Vector2(dest.Right, dest.Top),
+            new Vector2(dest.Right, dest.Bottom), new Vector2(dest.Left, dest.Bottom),
+            new Vector2(uv.Left, uv.Top), new Vector2(uv.Right, uv.Bottom), color);
+
+    /// <summary>
+    /// A rectangle given in a local space placed by <paramref name="toScreen"/>: rotation and scale of
+    /// the node come with it.
+    /// </summary>
+    public void TransformedRect(Texture2D texture, RectangleF local, RectangleF uv, in Matrix toScreen, Color color)
+    {
+        var tl = Vector2.Transform(new Vector2(local.Left, local.Top), toScreen);
+        var tr = Vector2.Transform(new Vector2(local.Right, local.Top), toScreen);
+        var br = Vector2.Transform(new Vector2(local.Right, local.Bottom), toScreen);
+        var bl = Vector2.Transform(new Vector2(local.Left, local.Bottom), toScreen);
+        Quad(texture, tl, tr, br, bl, new Vector2(uv.Left, uv.Top), new Vector2(uv.Right, uv.Bottom), color);
+    }
+
+    /// <summary>A fan of triangles around <paramref name="points"/>[0]; each point carries its texture coordinate.</summary>
+    public void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color)
+    {
+        if (points.Length < 3) return;
+        Reserve(texture, points.Length, (points.Length - 2) * 3);
+        int v0 = _vertexCount;
+        for (int i = 0; i < points.Length; i++)
+            _vertices[v0 + i] = new VertexPositionColorTexture(new Vector3(points[i], 0), color, uvs[i]);
+        for (int i = 1; i < points.Length - 1; i++)
+        {
+            _indices[_indexCount++] = (short)v0;
+            _indices[_indexCount++] = (short)(v0 + i);
+            _indices[_indexCount++] = (short)(v0 + i + 1);
+        }
+        _vertexCount += points.Length;
+    }
+
+    public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Reserve(texture, 4, 6);
+        int v = _vertexCount;
+        _vertices[v] = topLeft;
+        _vertices[v + 1] = topRight;
+        _vertices[v + 2] = bottomRight;
+        _vertices[v + 3] = bottomLeft;
+        AddQuadIndices(v);
+    }
+
+    private void AddQuadIndices(int v)
+    {
+        _indices[_indexCount++] = (short)v;
+        _indices[_indexCount++] = (short)(v + 1);
+        _indices[_indexCount++] = (short)(v + 2);
+        _indices[_indexCount++] = (short)v;
+        _indices[_indexCount++] = (short)(v + 2);
+        _indices[_indexCount++] = (short)(v + 3);
+        _vertexCount += 4;
+    }
+
+    private void Reserve(Texture2D texture, int vertices, int indices)
+    {
+        if (!_begun) throw new InvalidOperationException("QuadBatch.Begin was not called.");
+        if (!ReferenceEquals(texture, _texture) || _vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices)
+        {
+            Flush();
+            _texture = texture;
+        }
+    }
+
+    public void Flush()
+    {
+        if (_vertexCount == 0 || _texture is null)
+        {
+            _vertexCount = 0;
+            _indexCount = 0;
+            return;
+        }
+        var viewport = _device.Viewport;
+        _effect.World = _transform;
+        _effect.View = Matrix.Identity;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, -1, 1);
+        _effect.Texture = _texture;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = Sampler;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        }
+        DrawCalls++;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    public void Dispose() => _effect.Dispose();
+}

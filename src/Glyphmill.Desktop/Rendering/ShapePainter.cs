@@ -1,0 +1,163 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Glyphmill.Desktop.Rendering;
+
+/// <summary>
+/// Procedural shapes without shaders: rounded rectangles and circles as nine slices of one generated
+/// rounded texture, soft shadows as nine slices of a blurred one, rings from a small cache keyed by
+/// thickness, and radial fills as triangle fans.
+/// </summary>
+public sealed class ShapePainter : IDisposable
+{
+    /// <summary>Corner radius of the generated textures, in texels.</summary>
+    private const int R = 64;
+    private const int S = 2 * R + 2;
+    private const int RingSize = 256;
+
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<int, Texture2D> _rings = new();
+
+    public ShapePainter(GraphicsDevice device)
+    {
+        _device = device;
+        White = TextureFactory.FromCoverage(device, 4, 4, (_, _) => 1f, mipmaps: false);
+        Rounded = TextureFactory.FromCoverage(device, S, S, (x, y) => 0.5f - RoundedDistance(x, y, S, S, R), mipmaps: true);
+        Shadow = TextureFactory.FromCoverage(device, S, S, (x, y) =>
+        {
+            float depth = Math.Clamp(-RoundedDistance(x, y, S, S, R) / R, 0f, 1f);
+            float s = depth * depth * (3 - 2 * depth);
+            return s * s;
+        }, mipmaps: true);
+        Circle = TextureFactory.FromCoverage(device, RingSize, RingSize, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - RingSize / 2f) * (x - RingSize / 2f) + (y - RingSize / 2f) * (y - RingSize / 2f));
+            return RingSize / 2f - d + 0.5f - 1f;
+        }, mipmaps: true);
+        SoftDot = TextureFactory.FromCoverage(device, 64, 64, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - 32) * (x - 32) + (y - 32) * (y - 32)) / 32f;
+            float a = Math.Clamp(1 - d, 0, 1);
+            return a * a;
+        }, mipmaps: true);
+    }
+
+    public Texture2D White { get; }
+    public Texture2D Rounded { get; }
+    public Texture2D Shadow { get; }
+    public Texture2D Circle { get; }
+    public Texture2D SoftDot { get; }
+
+    /// <summary>Signed distance from (x, y) to a w × h rounded rectangle of corner radius r (negative inside).</summary>
+    internal static float RoundedDistance(float x, float y, float w, float h, float r)
+    {
+        float qx = MathF.Abs(x - w / 2) - (w / 2 - r);
+        float qy = MathF.Abs(y - h / 2) - (h / 2 - r);
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    /// <summary>A rounded rectangle; <paramref name="radius"/> is in the same units as <paramref name="rect"/>.</summary>
+    public void RoundedRect(QuadBatch batch, RectangleF rect, float radius, in Matrix toScreen, Color color) =>
+        NineSlice(batch, Rounded, rect, radius, toScreen, color);
+
+    /// <summary>
+    /// A soft shadow under a rounded rectangle: the rectangle grown by <paramref name="blur"/> with the
+    /// blurred texture, so its edge fades out over about twice the blur.
+    /// </summary>
+    public void SoftShadow(QuadBatch batch, RectangleF rect, float radius, float blur, in Matrix toScreen, Color color)
+    {
+        if (blur <= 0)
+        {
+            RoundedRect(batch, rect, radius, toScreen, color);
+            return;
+        }
+        NineSlice(batch, Shadow, rect.Inflate(blur), radius + blur, toScreen, color);
+    }
+
+    private static void NineSlice(QuadBatch batch, Texture2D texture, RectangleF rect, float radius, in Matrix toScreen, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        float r = Math.Clamp(radius, 0f, Math.Min(rect.Width, rect.Height) / 2f);
+        Span<float> xs = stackalloc float[] { rect.Left, rect.Left + r, rect.Right - r, rect.Right };
+        Span<float> ys = stackalloc float[] { rect.Top, rect.Top + r, rect.Bottom - r, rect.Bottom };
+        // With no radius the corner columns are empty and the middle strip, all inside, fills the rectangle.
+        Span<float> us = stackalloc float[] { 0f, R / (float)S, (R + 2) / (float)S, 1f };
+        for (int j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 0) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0) continue;
+                batch.TransformedRect(texture,
+                    RectangleF.FromEdges(xs[i], ys[j], xs[i + 1], ys[j + 1]),
+                    RectangleF.FromEdges(us[i], us[j], us[i + 1], us[j + 1]), toScreen, color);
+            }
+        }
+    }
+
+    /// <summary>A ring inside <paramref name="rect"/>; <paramref name="thickness"/> in the rectangle's units.</summary>
+    public void Ring(QuadBatch batch, RectangleF rect, float thickness, in Matrix toScreen, Color color)
+    {
+        float outer = Math.Min(rect.Width, rect.Height) / 2f;
+        if (outer <= 0) return;
+        int key = Math.Clamp((int)MathF.Round(thickness / outer * 64f), 1, 64);
+        if (!_rings.TryGetValue(key, out var texture))
+        {
+            float th = key / 64f * (RingSize / 2f);
+            texture = TextureFactory.FromCoverage(_device, RingSize, RingSize, (x, y) =>
+            {
+                float d = MathF.Sqrt((x - RingSize / 2f) * (x - RingSize / 2f) + (y - RingSize / 2f) * (y - RingSize / 2f));
+                float mid = RingSize / 2f - 1f - th / 2f;
+                return th / 2f - MathF.Abs(d - mid) + 0.5f;
+            }, mipmaps: true);
+            _rings[key] = texture;
+        }
+        batch.TransformedRect(texture, rect, RectangleF.Unit, toScreen, color);
+    }
+
+    /// <summary>
+    /// The part of a rectangle swept clockwise from the top by <paramref name="amount"/> (0..1) of a
+    /// turn, textured with <paramref name="uv"/> of <paramref name="texture"/>.
+    /// </summary>
+    public static void RadialFill(QuadBatch batch, Texture2D texture, RectangleF rect, RectangleF uv, float amount,
+        bool clockwise, in Matrix toScreen, Color color)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f) return;
+        if (amount >= 1f)
+        {
+            batch.TransformedRect(texture, rect, uv, toScreen, color);
+            return;
+        }
+        const int Steps = 64;
+        int n = Math.Max(2, (int)MathF.Ceiling(Steps * amount) + 1);
+        Span<Vector2> points = stackalloc Vector2[n + 1];
+        Span<Vector2> uvs = stackalloc Vector2[n + 1];
+        float cx = rect.X + rect.Width / 2, cy = rect.Y + rect.Height / 2;
+        points[0] = Vector2.Transform(new Vector2(cx, cy), toScreen);
+        uvs[0] = new Vector2(uv.X + uv.Width / 2, uv.Y + uv.Height / 2);
+        for (int i = 0; i < n; i++)
+        {
+            float t = amount * i / (n - 1);
+            float angle = t * MathF.Tau * (clockwise ? 1 : -1);
+            // Direction from the centre, 0 pointing to the top edge (y down).
+            float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
+            float scale = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+            float fx = 0.5f + 0.5f * dx * scale, fy = 0.5f + 0.5f * dy * scale;
+            points[i + 1] = Vector2.Transform(new Vector2(rect.X + fx * rect.Width, rect.Y + fy * rect.Height), toScreen);
+            uvs[i + 1] = new Vector2(uv.X + fx * uv.Width, uv.Y + fy * uv.Height);
+        }
+        batch.Fan(texture, points, uvs, color);
+    }
+
+    public void Dispose()
+    {
+        White.Dispose();
+        Rounded.Dispose();
+        Shadow.Dispose();
+        Circle.Dispose();
+        SoftDot.Dispose();
+        foreach (var t in _rings.Values) t.Dispose();
+    }
+}
