@@ -1,0 +1,35 @@
+namespace Glyphmill.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void NoSwitchesIsAPortraitWindowThatRunsUntilClosed()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>(), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((540, 960, 0, false), (o.Width, o.Height, o.Frames, o.FullScreen));
+    }
+
+    [Fact]
+    public void AScreenshotWithoutAFrameCountTakesThirtyFrames()
+    {
+        var o = HostOptions.Parse(new[] { "--screenshot", "a.png" }, out _)!;
+        Assert.Equal(30, o.Frames);
+        Assert.True(Path.IsPathRooted(o.ScreenshotPath));
+    }
+
+    [Theory]
+    [InlineData("--size", "12x960")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "-5x10")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--bogus")]
+    public void BadSwitchesAreRefused(params string[] args)
+    {
+        Assert.Null(HostOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

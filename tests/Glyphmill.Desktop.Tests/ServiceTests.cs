@@ -1,0 +1,140 @@
+using Glyphmill.Desktop.Services;
+using Glyphmill.Engine.Platform;
+
+namespace Glyphmill.Desktop.Tests;
+
+public sealed class ServiceTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "glyphmill-svc-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public ServiceTests() => Directory.CreateDirectory(_dir);
+
+    private sealed class FixedClock : IClock
+    {
+        public DateTime UtcNow { get; set; } = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        public DateTime Now => UtcNow.ToLocalTime();
+    }
+
+    [Fact]
+    public void ASponsorBreakClosedEarlyEarnsNothingAndAWatchedOneEarns()
+    {
+        var sdk = new DesktopPublisher();
+        sdk.MarkInitialized();
+        bool? earned = null;
+        sdk.ShowRewarded("unlock", r => earned = r);
+        Assert.Equal(DesktopPublisher.OverlayKind.SponsorBreak, sdk.Overlay);
+        Assert.False(sdk.IsRewardedAdAvailable("other"));
+        sdk.Tick(DesktopPublisher.SponsorBreakSeconds - 0.5);
+        sdk.Close();
+        Assert.False(earned);
+
+        earned = null;
+        sdk.ShowRewarded("unlock", r => earned = r);
+        sdk.Tick(DesktopPublisher.SponsorBreakSeconds);
+        sdk.Close();
+        Assert.True(earned);
+        Assert.Equal(DesktopPublisher.OverlayKind.None, sdk.Overlay);
+    }
+
+    [Fact]
+    public void TheSdkIsInitialisedOnceAndOffersNoBreakBefore()
+    {
+        var sdk = new DesktopPublisher();
+        int raised = 0;
+        sdk.Initialized += () => raised++;
+        Assert.False(sdk.IsRewardedAdAvailable("x"));
+        sdk.MarkInitialized();
+        sdk.MarkInitialized();
+        Assert.Equal(1, raised);
+        Assert.True(sdk.IsRewardedAdAvailable("x"));
+    }
+
+    [Fact]
+    public void ADueNotificationIsShownOnceAndTheListSurvivesARestart()
+    {
+        var clock = new FixedClock();
+        var shown = new List<string>();
+        var n = new DesktopNotifications(_dir, clock, (title, _) => { shown.Add(title); return true; });
+        n.Schedule(new LocalNotification(1, "Soon", "a", clock.UtcNow.AddMinutes(5)));
+        n.Schedule(new LocalNotification(2, "Later", "b", clock.UtcNow.AddHours(5)));
+        Assert.Equal(0, n.Tick());
+
+        clock.UtcNow = clock.UtcNow.AddMinutes(6);
+        Assert.Equal(1, n.Tick());
+        Assert.Equal(0, n.Tick());
+        Assert.Equal(new[] { "Soon" }, shown);
+
+        var reloaded = new DesktopNotifications(_dir, clock, (_, _) => true);
+        Assert.Equal(new[] { 2 }, reloaded.Pending.Select(p => p.Id));
+        reloaded.CancelAll();
+        Assert.Empty(new DesktopNotifications(_dir, clock, (_, _) => true).Pending);
+    }
+
+    [Fact]
+    public void AnUnreadableNotificationFileStartsEmpty()
+    {
+        File.WriteAllText(Path.Combine(_dir, DesktopNotifications.FileName), "{ not json");
+        var n = new DesktopNotifications(_dir, new FixedClock(), (_, _) => true);
+        Assert.Empty(n.Pending);
+    }
+
+    [Fact]
+    public void AnalyticsEventsAreJsonLines()
+    {
+        var a = new JsonLinesAnalytics(_dir, new FixedClock());
+        a.SetCustomDimension01("panel2");
+        a.ProgressionEvent(ProgressionStatus.Complete, "line", "3");
+        a.ErrorEvent(ErrorSeverity.Warning, "quote \" and\nnewline");
+        var lines = File.ReadAllLines(Path.Combine(_dir, JsonLinesAnalytics.FileName));
+        Assert.Equal(3, lines.Length);
+        var events = lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal("progression", events[1].GetProperty("event").GetString());
+        Assert.Equal("Complete", events[1].GetProperty("status").GetString());
+        Assert.Equal("panel2", events[1].GetProperty("customDimension01").GetString());
+        Assert.Equal("quote \" and\nnewline", events[2].GetProperty("message").GetString());
+    }
+
+    [Fact]
+    public void TheLogFileHasTimeAndLevel()
+    {
+        using (var log = new DesktopLog(_dir, new FixedClock(), echoToConsole: false))
+        {
+            log.Write(LogLevel.Info, "JSON> loaded");
+            log.Write(LogLevel.Error, "broken");
+        }
+        var lines = File.ReadAllLines(Path.Combine(_dir, DesktopLog.FileName));
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[info\] JSON> loaded$", lines[0]);
+        Assert.EndsWith("[error] broken", lines[1]);
+    }
+
+    [Fact]
+    public void AtomicWritesLeaveNoTemporaryFiles()
+    {
+        string path = Path.Combine(_dir, "x.json");
+        AtomicFile.WriteAllText(path, "one");
+        AtomicFile.WriteAllText(path, "two");
+        Assert.Equal("two", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Theory]
+    [InlineData(5, 5, 5)]
+    [InlineData(5, 4, 5)]
+    [InlineData(0, 3, -1)]
+    public void RandomRangesStayInBounds(int min, int max, int onlyValue)
+    {
+        var r = new SystemRandom(7);
+        for (int i = 0; i < 200; i++)
+        {
+            int v = r.Range(min, max);
+            if (onlyValue >= 0) Assert.Equal(onlyValue, v);
+            else Assert.InRange(v, min, max - 1);
+            Assert.InRange(r.Value(), 0f, 0.99999994f);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}

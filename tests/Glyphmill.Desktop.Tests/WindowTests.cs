@@ -1,0 +1,86 @@
+using System.Text.RegularExpressions;
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace Glyphmill.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class WindowTests : IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly ITestOutputHelper _out;
+    private readonly string _work;
+    private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    public WindowTests(VirtualDisplay display, ITestOutputHelper output)
+    {
+        _display = display;
+        _out = output;
+        _work = Path.Combine(Path.GetTempPath(), "glyphmill-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(_work);
+    }
+
+    private HostProcess.Result RunHost(params string[] args)
+    {
+        Skip.If(_display.Display is null, _display.Reason);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null };
+        var result = HostProcess.Run(args.Concat(new[] { "--data-folder", Path.Combine(_work, "data") }), env, TimeSpan.FromSeconds(120));
+        _out.WriteLine("exit " + result.ExitCode + (_display.StartedHere ? " (Xvfb started by the test on " + _display.Display + ")" : " on " + _display.Display));
+        _out.WriteLine(result.StdOut);
+        _out.WriteLine(result.StdErr);
+        return result;
+    }
+
+    [SkippableFact]
+    public void TheWindowDrawsAFrameThatIsNotBlank()
+    {
+        string shot = Path.Combine(Screenshots, "frame.png");
+        var result = RunHost("--screenshot", shot, "--frames", "40");
+        _out.WriteLine("screenshot: " + shot);
+
+        Assert.False(result.TimedOut, "the host did not finish its frames in time");
+        Assert.Equal(0, result.ExitCode);
+        var first = Regex.Match(result.StdOut, @"First frame drawn after (\d+) ms");
+        Assert.True(first.Success, "the host logs the time to its first frame");
+        _out.WriteLine("time to first frame: " + first.Groups[1].Value + " ms");
+
+        Assert.True(File.Exists(shot), "the screenshot was written");
+        ImageResult image;
+        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(540, image.Width);
+        Assert.Equal(960, image.Height);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 4)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        _out.WriteLine("distinct colours: " + colours.Count);
+        Assert.True(colours.Count > 200, "a drawn frame has shapes, emoji and text, not a flat fill");
+    }
+
+    [SkippableFact]
+    public void AGivenWindowSizeIsTheBackBufferSize()
+    {
+        string shot = Path.Combine(Screenshots, "wide-800x600.png");
+        var result = RunHost("--size", "800x600", "--screenshot", shot, "--frames", "5");
+        Assert.Equal(0, result.ExitCode);
+        ImageResult image;
+        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((800, 600), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheHostSaysSoOnOneLineAndFails()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var result = HostProcess.Run(new[] { "--data-folder", Path.Combine(_work, "data") }, env, TimeSpan.FromSeconds(60));
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal(Program.NoDisplayMessage, result.StdErr.TrimEnd('\r', '\n'));
+        Assert.DoesNotContain(" at ", result.StdErr);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_work, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
