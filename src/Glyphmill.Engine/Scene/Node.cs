@@ -2,69 +2,275 @@ using System.Numerics;
 
 namespace Glyphmill.Engine.Scene;
 
-/// <summary>A scene object: a transform in a tree, shown or hidden, carrying behaviours.</summary>
+/// <summary>
+/// A scene object: a transform in a tree, shown or hidden, carrying behaviours.
+/// A node takes part in the frame loop once it hangs below a <see cref="World"/>'s root; its behaviours
+/// are woken (Awake, then OnEnable) the first time the node is in a world and active in hierarchy.
+/// </summary>
 public class Node
 {
     private readonly List<Node> _children = new();
     private readonly List<Behaviour> _behaviours = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
 
     public Node(string name = "Node") => Name = name;
 
     public string Name { get; set; }
+
+    /// <summary>A free label for lookups by the game ("MainCamera", ...).</summary>
+    public string Tag { get; set; } = "";
+
     public Node? Parent { get; private set; }
+
+    /// <summary>Children in drawing order; destroyed children stay listed until the end of the frame.</summary>
     public IReadOnlyList<Node> Children => _children;
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>The world this node belongs to, or null while it is not attached below a world's root.</summary>
+    public World? World { get; private set; }
 
     /// <summary>The node's own shown flag.</summary>
     public bool Active { get; private set; } = true;
 
-    public bool ActiveInHierarchy => Active && (Parent?.ActiveInHierarchy ?? true);
+    /// <summary>Shown: own flag and every ancestor's flag set, and not destroyed.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.Parent)
+                if (!n.Active || n.IsDestroyed) return false;
+            return true;
+        }
+    }
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>z orders drawing: larger z is drawn first (further away).</summary>
-    public Vector3 LocalPosition { get; set; }
-    /// <summary>Degrees about z.</summary>
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Raised whenever the local transform changes (used to resync physics bodies).</summary>
+    internal int TransformVersion { get; private set; }
+
+    /// <summary>z orders drawing: larger z is drawn first (further from the camera, which looks towards +z).</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; TransformVersion++; }
+    }
+
+    /// <summary>Degrees about z, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; TransformVersion++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; TransformVersion++; }
+    }
+
+    /// <summary>Layer number 0..31 (see <see cref="Layers"/>); picks cameras and physics contacts.</summary>
     public int Layer { get; set; }
 
+    // ---------------------------------------------------------------- tree
+
+    /// <summary>Appends <paramref name="child"/> as the last child, keeping its local transform.</summary>
     public Node AddChild(Node child)
     {
+        ArgumentNullException.ThrowIfNull(child);
+        if (child == this) throw new InvalidOperationException("A node cannot be its own child.");
+        for (var n = this; n is not null; n = n.Parent)
+            if (n == child) throw new InvalidOperationException($"'{child.Name}' is an ancestor of '{Name}'.");
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         child.Parent?._children.Remove(child);
         child.Parent = this;
         _children.Add(child);
+        child.TransformVersion++;
+        child.SetWorldRecursive(World);
+        child.RefreshLiveRecursive();
         return child;
     }
 
-    public void SetActive(bool active)
+    /// <summary>Moves this node under <paramref name="parent"/> (or detaches it for null).</summary>
+    public void SetParent(Node? parent, bool keepWorldPosition = false)
     {
-        if (Active == active) return;
-        bool wasActive = ActiveInHierarchy;
-        Active = active;
-        bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive) NotifyActiveChanged(isActive);
+        Vector3 worldPos = WorldPosition;
+        if (parent is null)
+        {
+            if (Parent is null) return;
+            Parent._children.Remove(this);
+            Parent = null;
+            TransformVersion++;
+            SetWorldRecursive(null);
+            RefreshLiveRecursive();
+        }
+        else parent.AddChild(this);
+        if (keepWorldPosition) WorldPosition = worldPos;
     }
 
-    private void NotifyActiveChanged(bool nowActive)
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
     {
-        foreach (var b in _behaviours)
-        {
-            if (nowActive) b.OnEnable();
-            else b.OnDisable();
-        }
-        foreach (var c in _children)
-            if (c.Active) c.NotifyActiveChanged(nowActive);
+        if (Parent is null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>The slash-separated names from the topmost ancestor below the world root down to this node.</summary>
+    public string Path
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (var n = this; n is not null && !n.IsWorldRoot; n = n.Parent) parts.Add(n.Name);
+            parts.Reverse();
+            return string.Join('/', parts);
+        }
+    }
+
+    internal bool IsWorldRoot { get; set; }
+
+    /// <summary>Finds a descendant by a path of child names, "Child/Grandchild". Destroyed nodes are skipped.</summary>
+    public Node? Find(string path)
+    {
+        Node current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Node? next = null;
+            foreach (var c in current._children)
+                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The first descendant with this name, depth first.</summary>
+    public Node? FindDescendant(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Name == name) return c;
+            var d = c.FindDescendant(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>This node and all its descendants, depth first in child order.</summary>
+    public IEnumerable<Node> SelfAndDescendants()
+    {
+        yield return this;
+        for (int i = 0; i < _children.Count; i++)
+            foreach (var d in _children[i].SelfAndDescendants())
+                yield return d;
+    }
+
+    /// <summary>Gives this node and every descendant the layer.</summary>
+    public void SetLayerRecursively(int layer)
+    {
+        Layer = layer;
+        foreach (var c in _children) c.SetLayerRecursively(layer);
+    }
+
+    // ---------------------------------------------------------------- transform
+
+    /// <summary>Maps local coordinates to the parent's: scale, then rotation about z, then translation.</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) *
+        Matrix4x4.CreateRotationZ(_localRotation * (MathF.PI / 180f)) *
+        Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Maps local coordinates to world coordinates (row vectors, as System.Numerics uses).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = Parent; p is not null; p = p.Parent) m *= p.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Vector3 WorldPosition
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>Degrees about z in world space (the sum of the chain's rotations).</summary>
+    public float WorldRotation
+    {
+        get
+        {
+            float r = 0;
+            for (var n = this; n is not null; n = n.Parent) r += n._localRotation;
+            return r;
+        }
+        set => LocalRotation = value - (Parent?.WorldRotation ?? 0f);
+    }
+
+    /// <summary>The product of the chain's scales (exact without rotated non-uniform scaling).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = Vector3.One;
+            for (var n = this; n is not null; n = n.Parent) s *= n._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    // ---------------------------------------------------------------- show / hide
+
+    public void SetActive(bool active)
+    {
+        if (Active == active || IsDestroyed) return;
+        Active = active;
+        RefreshLiveRecursive();
+    }
+
+    // ---------------------------------------------------------------- behaviours
 
     public T AddBehaviour<T>() where T : Behaviour, new() => AddBehaviour(new T());
 
+    /// <summary>
+    /// Attaches a behaviour. Visual parts (those marked <see cref="SingleOnNodeAttribute"/>) may appear once per node.
+    /// </summary>
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
+        ArgumentNullException.ThrowIfNull(behaviour);
+        if (behaviour.Node is not null) throw new InvalidOperationException("The behaviour is already attached to a node.");
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        var type = behaviour.GetType();
+        if (Attribute.IsDefined(type, typeof(SingleOnNodeAttribute), inherit: true))
+            foreach (var b in _behaviours)
+                if (b.GetType() == type)
+                    throw new InvalidOperationException($"'{Name}' already has a {type.Name}.");
         behaviour.Node = this;
         _behaviours.Add(behaviour);
-        behaviour.Awake();
-        if (ActiveInHierarchy) behaviour.OnEnable();
+        behaviour.RefreshLive();
         return behaviour;
     }
 
@@ -75,42 +281,121 @@ public class Node
         return null;
     }
 
-    /// <summary>This node's behaviour of type T, else the first found depth first among its children.</summary>
-    public T? GetBehaviourInChildren<T>() where T : class
+    public bool TryGetBehaviour<T>(out T behaviour) where T : class
     {
+        behaviour = GetBehaviour<T>()!;
+        return behaviour is not null;
+    }
+
+    /// <summary>All behaviours of type T on this node.</summary>
+    public IEnumerable<T> GetBehaviours<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t) yield return t;
+    }
+
+    /// <summary>This node's behaviour of type T, else the first found depth first among its children.</summary>
+    public T? GetBehaviourInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !Active)) return null;
         var own = GetBehaviour<T>();
         if (own is not null) return own;
         foreach (var c in _children)
         {
-            var found = c.GetBehaviourInChildren<T>();
+            var found = c.GetBehaviourInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    /// <summary>Finds a descendant by a path of child names, "Child/Grandchild".</summary>
-    public Node? Find(string path)
+    /// <summary>Every behaviour of type T on this node and its descendants, depth first.</summary>
+    public List<T> GetBehavioursInChildren<T>(bool includeInactive = true) where T : class
     {
-        Node? current = this;
-        foreach (var part in path.Split('/'))
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(Node n, List<T> list, bool includeInactive)
         {
-            Node? next = null;
-            foreach (var c in current!._children)
-                if (c.Name == part) { next = c; break; }
-            if (next is null) return null;
-            current = next;
+            if (n.IsDestroyed || (!includeInactive && !n.Active)) return;
+            foreach (var b in n._behaviours)
+                if (b is T t) list.Add(t);
+            foreach (var c in n._children) Collect(c, list, includeInactive);
         }
-        return current;
     }
 
-    /// <summary>Removes the node and its subtree; OnDestroy runs on every behaviour.</summary>
+    /// <summary>This node's behaviour of type T, else the nearest ancestor's.</summary>
+    public T? GetBehaviourInParent<T>() where T : class
+    {
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            var b = n.GetBehaviour<T>();
+            if (b is not null) return b;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- destroy
+
+    /// <summary>
+    /// Removes the node and its subtree: behaviours get OnDisable and OnDestroy at once and no further hooks.
+    /// While the world runs a frame, the node leaves its parent's child list at the end of that frame.
+    /// </summary>
     public void Destroy()
     {
         if (IsDestroyed) return;
-        foreach (var c in _children.ToArray()) c.Destroy();
-        foreach (var b in _behaviours) b.OnDestroy();
+        var world = World;
+        MarkDestroyed();
+        if (world is not null && world.IsStepping)
+            world.DeferDetach(this);
+        else
+            DetachDestroyed();
+    }
+
+    /// <summary>Destroys the node after the given seconds of scaled (or unscaled) time.</summary>
+    public void Destroy(float delaySeconds, bool unscaled = false)
+    {
+        if (IsDestroyed) return;
+        if (delaySeconds <= 0 || World is null) { Destroy(); return; }
+        World.Tweens.DelayedCall(delaySeconds, Destroy, unscaled).SetTarget(this);
+    }
+
+    private void MarkDestroyed()
+    {
+        // Hooks first, while the tree is intact, then the flag.
+        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].GoDown(destroying: true);
         IsDestroyed = true;
+        for (int i = 0; i < _children.Count; i++)
+            if (!_children[i].IsDestroyed) _children[i].MarkDestroyed();
+    }
+
+    internal void DetachDestroyed()
+    {
         Parent?._children.Remove(this);
         Parent = null;
+        SetWorldRecursive(null);
     }
+
+    // ---------------------------------------------------------------- world membership
+
+    internal void SetWorldRecursive(World? world)
+    {
+        if (World == world) return;
+        World = world;
+        foreach (var c in _children) c.SetWorldRecursive(world);
+    }
+
+    internal void RefreshLiveRecursive()
+    {
+        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].RefreshLive();
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshLiveRecursive();
+    }
+
+    internal void AttachAsWorldRoot(World world)
+    {
+        IsWorldRoot = true;
+        World = world;
+    }
+
+    public override string ToString() => $"Node({Path})";
 }

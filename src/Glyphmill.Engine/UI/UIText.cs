@@ -1,14 +1,83 @@
+using System.Numerics;
 using Glyphmill.Engine.Scene;
 
 namespace Glyphmill.Engine.UI;
 
 public enum TextAlignment { Left, Center, Right }
 
-/// <summary>A text label of the UI canvas. Supports the rich-text tags &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt; and line breaks.</summary>
+public enum VerticalTextAlignment { Top, Middle, Bottom }
+
+/// <summary>
+/// A text label of the UI canvas, laid out in the node's <see cref="UIRect"/>. Supports the rich-text tags
+/// &lt;color=#RRGGBB[AA]&gt;, &lt;size=N&gt;, &lt;b&gt;, &lt;i&gt; and line breaks; <see cref="Lines"/> gives the parsed runs.
+/// </summary>
+[SingleOnNode]
 public class UIText : Behaviour
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private IReadOnlyList<IReadOnlyList<TextRun>>? _lines;
+    private Color _linesColor;
+    private float _linesSize;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            _lines = null;
+        }
+    }
+
     public Color Color { get; set; } = Color.White;
     public float FontSize { get; set; } = 32f;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public VerticalTextAlignment VerticalAlignment { get; set; } = VerticalTextAlignment.Middle;
+
+    /// <summary>Parse tags; when false the text is drawn literally.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Wrap long lines at word boundaries to the rectangle's width.</summary>
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>Shrink the font (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
+    public bool AutoSize { get; set; }
+    public float MinFontSize { get; set; } = 10f;
+    public float MaxFontSize { get; set; } = 72f;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool Outline { get; set; }
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.5f);
+    public float OutlineWidth { get; set; } = 2f;
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = new(0, 0, 0, 0.5f);
+    public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    public bool Bold { get; set; }
+
+    /// <summary>Texts do not catch the pointer unless asked to.</summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>The text split into lines of runs, each with its colour and size.</summary>
+    public IReadOnlyList<IReadOnlyList<TextRun>> Lines
+    {
+        get
+        {
+            if (_lines is null || _linesColor != Color || _linesSize != FontSize)
+            {
+                _linesColor = Color;
+                _linesSize = FontSize;
+                _lines = RichText
+                    ? UI.RichText.Parse(_text, Color, FontSize, Bold)
+                    : UI.RichText.Literal(_text, Color, FontSize, Bold);
+            }
+            return _lines;
+        }
+    }
+
+    /// <summary>The text without its tags.</summary>
+    public string PlainText => RichText ? UI.RichText.Strip(_text) : _text;
 }

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Glyphmill.Engine.Scene;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
+
+namespace Glyphmill.Engine.Physics;
+
+public enum BodyKind { Dynamic, Static, Kinematic }
+
+public enum ColliderShape { Circle, Box }
+
+/// <summary>
+/// A 2D physics body on a node, with one collider (circle or box, offset from the node). Dynamic bodies move
+/// the node; moving the node by code teleports the body. Static bodies with a <see cref="SurfaceSpeed"/> are
+/// belts: what lies on them is driven along the body's +x at that speed. A sensor reports each body entering it
+/// once (OnTriggerEnter2D on the sensor's and the entering node's behaviours) until that body has left.
+/// Contacts follow the node's <see cref="Node.Layer"/> and the world's collision matrix. The body exists while
+/// the node is shown; hiding the node takes the body out of the simulation, destroying it removes the body.
+/// </summary>
+[SingleOnNode]
+public sealed class Body2D : Behaviour
+{
+    private BodyKind _kind = BodyKind.Dynamic;
+    private ColliderShape _shape = ColliderShape.Circle;
+    private float _radius = 0.5f;
+    private Vector2 _boxSize = Vector2.One;
+    private Vector2 _offset;
+    private float _mass = 1f;
+    private float _friction = 0.4f;
+    private float _restitution;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
+    private bool _fixedRotation;
+    private bool _isSensor;
+    private bool _allowSleep;
+    private Vector2 _velocity;
+    private float _angularVelocity;
+    private Vector2? _centerOfMass;
+
+    internal ABody? Body;
+    internal AFixture? Fixture;
+    internal PhysicsWorld2D? Physics;
+    internal int AppliedLayer = -1;
+    internal int AppliedMatrixVersion = -1;
+    internal Vector2 SyncedPosition;
+    internal float SyncedRotation;
+    internal bool NeedsTeleport = true;
+
+    public BodyKind Kind { get => _kind; set { _kind = value; if (Body is not null) Body.BodyType = ToAether(value); } }
+
+    public ColliderShape Shape { get => _shape; set { _shape = value; RebuildFixture(); } }
+    public float Radius { get => _radius; set { _radius = value; RebuildFixture(); } }
+    public Vector2 BoxSize { get => _boxSize; set { _boxSize = value; RebuildFixture(); } }
+    /// <summary>The collider's centre relative to the node, in world units.</summary>
+    public Vector2 Offset { get => _offset; set { _offset = value; RebuildFixture(); } }
+
+    /// <summary>Mass of a dynamic body (the collider's density follows from it).</summary>
+    public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); RebuildFixture(); } }
+    public float Friction { get => _friction; set { _friction = value; if (Fixture is not null) Fixture.Friction = value; } }
+    /// <summary>Bounciness, 0..1.</summary>
+    public float Restitution { get => _restitution; set { _restitution = value; if (Fixture is not null) Fixture.Restitution = value; } }
+    /// <summary>1 = normal gravity, 0 = floats; any factor works.</summary>
+    public float GravityScale { get; set; } = 1f;
+    public float LinearDamping { get => _linearDamping; set { _linearDamping = value; if (Body is not null) Body.LinearDamping = value; } }
+    public float AngularDamping { get => _angularDamping; set { _angularDamping = value; if (Body is not null) Body.AngularDamping = value; } }
+    public bool FixedRotation { get => _fixedRotation; set { _fixedRotation = value; if (Body is not null) Body.FixedRotation = value; } }
+    /// <summary>Bodies never sleep unless allowed: a resting item must feel a belt that starts again.</summary>
+    public bool AllowSleep { get => _allowSleep; set { _allowSleep = value; if (Body is not null) Body.SleepingAllowed = value; } }
+
+    public bool IsSensor { get => _isSensor; set { _isSensor = value; if (Fixture is not null) Fixture.IsSensor = value; } }
+
+    /// <summary>The surface drive of a belt, in world units per second along the body's +x (0 for none).</summary>
+    public float SurfaceSpeed { get; set; }
+
+    /// <summary>The body has a surface drive.</summary>
+    public bool IsBelt => SurfaceSpeed != 0f || DriveAlways;
+
+    /// <summary>Keep driving (holding items) even at speed 0, as a belt that stands still does.</summary>
+    public bool DriveAlways { get; set; }
+
+    public Vector2 LinearVelocity
+    {
+        get => Body is null ? _velocity : new Vector2(Body.LinearVelocity.X, Body.LinearVelocity.Y);
+        set { _velocity = value; if (Body is not null) Body.LinearVelocity = new AVector2(value.X, value.Y); }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => Body is null ? _angularVelocity : Body.AngularVelocity * (180f / MathF.PI);
+        set { _angularVelocity = value; if (Body is not null) Body.AngularVelocity = value * (MathF.PI / 180f); }
+    }
+
+    /// <summary>The centre of mass in the node's space (null = the collider's centre).</summary>
+    public Vector2? CenterOfMass
+    {
+        get => _centerOfMass;
+        set { _centerOfMass = value; ApplyCenterOfMass(); }
+    }
+
+    /// <summary>The body is in the simulation (its node is shown).</summary>
+    public bool IsSimulated => Body is not null && Body.Enabled;
+
+    /// <summary>The body's position in world units (the node's world x, y after the last step).</summary>
+    public Vector2 Position => Body is null ? new Vector2(Node.WorldPosition.X, Node.WorldPosition.Y) : new Vector2(Body.Position.X, Body.Position.Y);
+
+    public void AddImpulse(Vector2 impulse)
+    {
+        if (Body is not null) Body.ApplyLinearImpulse(new AVector2(impulse.X, impulse.Y));
+    }
+
+    public override void OnEnable()
+    {
+        Physics = World.Physics;
+        Physics.Attach(this);
+    }
+
+    public override void OnDisable() => Physics?.Disable(this);
+
+    public override void OnDestroy() => Physics?.Detach(this);
+
+    internal static ABodyType ToAether(BodyKind k) => k switch
+    {
+        BodyKind.Static => ABodyType.Static,
+        BodyKind.Kinematic => ABodyType.Kinematic,
+        _ => ABodyType.Dynamic,
+    };
+
+    internal void CreateFixture()
+    {
+        if (Body is null) return;
+        var offset = new AVector2(_offset.X, _offset.Y);
+        float area = _shape == ColliderShape.Circle ? MathF.PI * _radius * _radius : _boxSize.X * _boxSize.Y;
+        float density = _kind == BodyKind.Dynamic ? _mass / MathF.Max(area, 1e-6f) : 1f;
+        Fixture = _shape == ColliderShape.Circle
+            ? Body.CreateCircle(_radius, density, offset)
+            : Body.CreateRectangle(_boxSize.X, _boxSize.Y, density, offset);
+        Fixture.Friction = _friction;
+        Fixture.Restitution = _restitution;
+        Fixture.IsSensor = _isSensor;
+        Fixture.Tag = this;
+        AppliedLayer = -1;
+        ApplyCenterOfMass();
+    }
+
+    private void RebuildFixture()
+    {
+        if (Body is null || Fixture is null) return;
+        Body.Remove(Fixture);
+        Fixture = null;
+        CreateFixture();
+        Physics?.RefreshFilter(this, force: true);
+    }
+
+    private void ApplyCenterOfMass()
+    {
+        if (Body is null || _centerOfMass is null || _kind != BodyKind.Dynamic) return;
+        Body.LocalCenter = new AVector2(_centerOfMass.Value.X, _centerOfMass.Value.Y);
+    }
+
+    internal void ApplyStoredState()
+    {
+        if (Body is null) return;
+        Body.BodyType = ToAether(_kind);
+        Body.LinearDamping = _linearDamping;
+        Body.AngularDamping = _angularDamping;
+        Body.FixedRotation = _fixedRotation;
+        Body.SleepingAllowed = _allowSleep;
+        Body.LinearVelocity = new AVector2(_velocity.X, _velocity.Y);
+        Body.AngularVelocity = _angularVelocity * (MathF.PI / 180f);
+    }
+
+    internal static ACategory Category(int layer) => (ACategory)(1 << (layer & 31));
+}

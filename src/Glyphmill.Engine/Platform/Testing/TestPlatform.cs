@@ -1,0 +1,56 @@
+namespace Glyphmill.Engine.Platform;
+
+/// <summary>
+/// Every platform service as a test double, on one seed, one clock start and one data folder.
+/// <c>var platform = new TestPlatform(dataFolder, utcStart, seed);</c> then <see cref="ToServices"/>.
+/// </summary>
+public sealed class TestPlatform
+{
+    public TestPlatform(string dataFolder, DateTime utcStart, int seed)
+    {
+        Clock = new TestClock(utcStart);
+        Random = new TestRandom(seed);
+        EffectsRandom = new TestRandom(unchecked(seed * 31 + 7));
+        DataFolder = new TestDataFolder(dataFolder);
+        Network = new TestNetwork();
+        Web = new TestWebClient(Network);
+        Device = new TestDeviceInfo(Network);
+        Seed = seed;
+    }
+
+    public int Seed { get; }
+    public TestClock Clock { get; }
+    /// <summary>The game's draws.</summary>
+    public TestRandom Random { get; }
+    /// <summary>The engine's own draws (particles), kept apart so effects never shift the game's sequence.</summary>
+    public TestRandom EffectsRandom { get; }
+    public TestDataFolder DataFolder { get; }
+    public TestLog Log { get; } = new();
+    public TestNetwork Network { get; }
+    public TestWebClient Web { get; }
+    public TestNotifications Notifications { get; } = new();
+    public TestAnalytics Analytics { get; } = new();
+    public TestHaptics Haptics { get; } = new();
+    public TestLinkOpener Links { get; } = new();
+    public TestDeviceInfo Device { get; }
+    /// <summary>The publisher SDK, with its rewarded ads.</summary>
+    public TestPublisherSdk Ads { get; } = new();
+    public TestPublisherSdk Publisher => Ads;
+    public TestDevConsole Console { get; } = new();
+
+    public PlatformServices ToServices() => new()
+    {
+        Clock = Clock,
+        Random = Random,
+        DataFolder = DataFolder,
+        Log = Log,
+        Web = Web,
+        Notifications = Notifications,
+        Analytics = Analytics,
+        Haptics = Haptics,
+        Links = Links,
+        Device = Device,
+        Publisher = Ads,
+        Console = Console,
+    };
+}

@@ -1,0 +1,249 @@
+using Glyphmill.Engine.Physics;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.Tweening;
+using Glyphmill.Engine.UI;
+
+namespace Glyphmill.Engine.Scene;
+
+/// <summary>
+/// One running scene: the root of the node tree, the time, the tweens, the physics world, the input state,
+/// the cameras and canvases. The host calls <see cref="Step"/> once per frame with the real frame time.
+/// Frame order: input (pointer edges, UI presses and clicks) → Start of new behaviours → fixed physics steps
+/// (1/60 s of scaled time each; trigger contacts) → Update → routines → tweens → LateUpdate. Behaviours run
+/// in creation order within each phase. The host renders after Step returns.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? t_current;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private Behaviour[] _snapshot = new Behaviour[64];
+    private readonly List<Node> _deferredDetach = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
+    private int _unregisteredCount;
+    private double _fixedAccumulator;
+
+    public World(IRandom? random = null)
+    {
+        Random = random ?? new SeededRandom(12345);
+        Root = new Node("Root");
+        Root.AttachAsWorldRoot(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld2D(this);
+        Routines = new RoutineRunner(this);
+        EventSystem = new UIEventSystem(this);
+        t_current = this;
+    }
+
+    /// <summary>
+    /// The world the static facades (<see cref="Tween"/>, <see cref="Physics2D"/>) use on this thread:
+    /// the one created or stepped last on it.
+    /// </summary>
+    public static World? Current => t_current;
+
+    /// <summary>Makes this world the one the static facades use on this thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>The invisible top of the tree; every node of the scene hangs below it.</summary>
+    public Node Root { get; }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public TweenManager Tweens { get; }
+    public PhysicsWorld2D Physics { get; }
+    public RoutineRunner Routines { get; }
+    public UIEventSystem EventSystem { get; }
+
+    /// <summary>Draws of the engine's own effects (particles).</summary>
+    public IRandom Random { get; set; }
+
+    /// <summary>Named values every material can read ("UnscaledTime", ...).</summary>
+    public Dictionary<string, float> ShaderGlobals { get; } = new();
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsStepping { get; private set; }
+
+    /// <summary>The game asked to quit; the host closes when it sees this.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>When set, an exception thrown by a hook stops the frame; otherwise it is logged and play goes on.</summary>
+    public bool ThrowHookExceptions { get; set; }
+
+    /// <summary>Raised for every exception a hook throws (after logging).</summary>
+    public event Action<Behaviour, string, Exception>? HookFailed;
+
+    /// <summary>Live cameras, in the order they were shown.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The camera tagged "MainCamera", else the first live camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.Node.Tag == "MainCamera") return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>Live canvases, in the order they were shown.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Puts a node (and its subtree) into the scene at the top level.</summary>
+    public Node AddRoot(Node node) => Root.AddChild(node);
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real seconds.</summary>
+    public void Step(float unscaledDeltaSeconds)
+    {
+        if (IsStepping) throw new InvalidOperationException("World.Step is not reentrant.");
+        t_current = this;
+        IsStepping = true;
+        try
+        {
+            Time.BeginFrame(unscaledDeltaSeconds);
+            Input.BeginFrame();
+            EventSystem.Process();
+
+            int count = TakeSnapshot();
+            for (int i = 0; i < count; i++)
+            {
+                var b = _snapshot[i];
+                if (b.Started || !IsRunnable(b)) continue;
+                b.Started = true;
+                RunHook(b, b.Start, nameof(Behaviour.Start));
+            }
+
+            _fixedAccumulator += Time.DeltaTime;
+            double fixedDt = Time.FixedDeltaTime;
+            while (_fixedAccumulator >= fixedDt - 1e-7)
+            {
+                _fixedAccumulator -= fixedDt;
+                if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+                Physics.FixedStep((float)fixedDt);
+                Time.FixedStepsThisFrame++;
+            }
+
+            count = TakeSnapshot();
+            for (int i = 0; i < count; i++)
+            {
+                var b = _snapshot[i];
+                if (b.Started && IsRunnable(b)) RunHook(b, b.Update, nameof(Behaviour.Update));
+            }
+
+            Routines.Tick();
+            Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+            count = TakeSnapshot();
+            for (int i = 0; i < count; i++)
+            {
+                var b = _snapshot[i];
+                if (b.Started && IsRunnable(b)) RunHook(b, b.LateUpdate, nameof(Behaviour.LateUpdate));
+            }
+            Array.Clear(_snapshot, 0, count);
+        }
+        finally
+        {
+            IsStepping = false;
+            FlushDestroyed();
+        }
+    }
+
+    /// <summary>Tells every live behaviour that the app went to the background (true) or came back (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        int count = TakeSnapshot();
+        for (int i = 0; i < count; i++)
+        {
+            var b = _snapshot[i];
+            if (b.RegisteredWorld == this && !b.Destroyed)
+                RunHook(b, () => b.OnApplicationPause(paused), nameof(Behaviour.OnApplicationPause));
+        }
+        Array.Clear(_snapshot, 0, count);
+    }
+
+    /// <summary>Destroys every node of the scene (a scene reload starts from an empty world).</summary>
+    public void DestroyAll()
+    {
+        foreach (var c in Root.Children.ToArray()) c.Destroy();
+        Tweens.KillAll();
+    }
+
+    /// <summary>Every live behaviour of type T, in creation order.</summary>
+    public List<T> FindBehaviours<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var b in _behaviours)
+            if (b.RegisteredWorld == this && !b.Destroyed && b is T t) list.Add(t);
+        return list;
+    }
+
+    private bool IsRunnable(Behaviour b) => b.RegisteredWorld == this && b.IsActiveAndEnabled;
+
+    private int TakeSnapshot()
+    {
+        int n = _behaviours.Count;
+        if (_snapshot.Length < n) _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
+        _behaviours.CopyTo(_snapshot);
+        return n;
+    }
+
+    internal void RunHook(Behaviour b, Action hook, string name)
+    {
+        if (ThrowHookExceptions) { hook(); return; }
+        try { hook(); }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.Node?.Path}' failed in {name}: {e}");
+            HookFailed?.Invoke(b, name, e);
+        }
+    }
+
+    internal void Register(Behaviour b)
+    {
+        b.RegisteredWorld = this;
+        if (b.ListedIn == this) return;
+        b.ListedIn = this;
+        if (_behaviours.Count == 0 || _behaviours[^1].Sequence < b.Sequence) { _behaviours.Add(b); return; }
+        int lo = 0, hi = _behaviours.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_behaviours[mid].Sequence < b.Sequence) lo = mid + 1; else hi = mid;
+        }
+        _behaviours.Insert(lo, b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        if (b.RegisteredWorld != this) return;
+        b.RegisteredWorld = null;
+        Routines.StopAll(b);
+        if (++_unregisteredCount > 64 && !IsStepping) Compact();
+    }
+
+    private void Compact()
+    {
+        _behaviours.RemoveAll(b =>
+        {
+            if (b.RegisteredWorld == this) return false;
+            if (b.ListedIn == this) b.ListedIn = null;
+            return true;
+        });
+        _unregisteredCount = 0;
+    }
+
+    internal void DeferDetach(Node node) => _deferredDetach.Add(node);
+
+    private void FlushDestroyed()
+    {
+        foreach (var n in _deferredDetach) n.DetachDestroyed();
+        _deferredDetach.Clear();
+        if (_unregisteredCount > 0) Compact();
+    }
+
+    internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+}
