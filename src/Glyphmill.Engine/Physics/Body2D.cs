@@ -112,15 +112,16 @@ public sealed class Body2D : Behaviour
         if (Body is not null) Body.ApplyLinearImpulse(new AVector2(impulse.X, impulse.Y));
     }
 
-    public override void OnEnable()
+    internal override void EnteredWorld(World world)
     {
-        Physics = World.Physics;
+        if (Physics is not null && Physics != world.Physics) Physics.Detach(this);
+        Physics = world.Physics;
         Physics.Attach(this);
     }
 
-    public override void OnDisable() => Physics?.Disable(this);
+    internal override void LeftWorld(World world) => Physics?.Disable(this);
 
-    public override void OnDestroy() => Physics?.Detach(this);
+    internal override void DestroyedInternally() => Physics?.Detach(this);
 
     internal static ABodyType ToAether(BodyKind k) => k switch
     {

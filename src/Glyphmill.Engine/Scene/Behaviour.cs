@@ -6,11 +6,11 @@ namespace Glyphmill.Engine.Scene;
 /// <summary>
 /// The base of every script. The engine calls the hooks in creation order within each phase of a frame.
 /// <list type="bullet">
-/// <item>Awake: once, the first time the node is in a world and active in hierarchy (so a scene built
-/// off-world and then attached sees its fields already wired).</item>
-/// <item>OnEnable / OnDisable: each time the behaviour becomes live (node shown in a world, behaviour Enabled) or stops being so.</item>
-/// <item>Start: once, at the start of the first frame in which the behaviour is live.</item>
-/// <item>Update / LateUpdate: every frame while live and started.</item>
+/// <item>Awake: once, as soon as the node is active in hierarchy (at AddBehaviour for a shown node; a scene
+/// builder that wants its references wired first builds below an inactive node and shows it at the end).</item>
+/// <item>OnEnable / OnDisable: each time the node becomes shown with the behaviour Enabled, or stops being so.</item>
+/// <item>Start: once, at the start of the first frame in which the behaviour is in a world, shown and enabled.</item>
+/// <item>Update / LateUpdate: every frame while in a world, shown, enabled and started.</item>
 /// <item>OnDestroy: when the node is destroyed, if Awake ran.</item>
 /// </list>
 /// </summary>
@@ -19,6 +19,7 @@ public abstract class Behaviour
     private static long s_nextSequence;
     private bool _enabled = true;
     private bool _enableNotified;
+    private World? _liveWorld;
 
     protected Behaviour() => Sequence = Interlocked.Increment(ref s_nextSequence);
 
@@ -55,8 +56,8 @@ public abstract class Behaviour
     /// <summary>The world's input state.</summary>
     public InputState Input => World.Input;
 
-    /// <summary>The node is in a world and shown, and the behaviour is enabled.</summary>
-    public bool IsActiveAndEnabled => _enabled && !Destroyed && Node is not null && Node.World is not null && Node.ActiveInHierarchy;
+    /// <summary>The node is shown and the behaviour is enabled.</summary>
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && Node is not null && Node.ActiveInHierarchy;
 
     public virtual void Awake() { }
     public virtual void Start() { }
@@ -79,44 +80,56 @@ public abstract class Behaviour
     {
         if (Node is null || Destroyed) return;
         var world = Node.World;
-        if (RegisteredWorld is not null && RegisteredWorld != world)
+        if (RegisteredWorld is not null && RegisteredWorld != world) RegisteredWorld.Unregister(this);
+        if (Node.ActiveInHierarchy)
         {
-            var old = RegisteredWorld;
-            if (_enableNotified)
-            {
-                _enableNotified = false;
-                old.RunHook(this, OnDisable, nameof(OnDisable));
-            }
-            old.Unregister(this);
-        }
-        bool live = world is not null && Node.ActiveInHierarchy;
-        if (live)
-        {
-            if (RegisteredWorld is null) world!.Register(this);
+            if (world is not null && RegisteredWorld is null) world.Register(this);
             if (!Awakened)
             {
                 Awakened = true;
-                world!.RunHook(this, Awake, nameof(Awake));
-                if (Destroyed || Node.World != world || !Node.ActiveInHierarchy) return;
+                Run(world, Awake, nameof(Awake));
+                if (Destroyed || Node is null || !Node.ActiveInHierarchy) return;
             }
             if (_enabled && !_enableNotified)
             {
                 _enableNotified = true;
-                world!.RunHook(this, OnEnable, nameof(OnEnable));
+                Run(Node.World, OnEnable, nameof(OnEnable));
             }
             else if (!_enabled && _enableNotified)
             {
                 _enableNotified = false;
-                world!.RunHook(this, OnDisable, nameof(OnDisable));
+                Run(Node.World, OnDisable, nameof(OnDisable));
             }
         }
         else if (_enableNotified)
         {
             _enableNotified = false;
-            var w = RegisteredWorld ?? world;
-            if (w is not null) w.RunHook(this, OnDisable, nameof(OnDisable));
-            else OnDisable();
+            Run(world, OnDisable, nameof(OnDisable));
         }
+        if (Destroyed || Node is null) return;
+        var w = Node.World;
+        var liveWorld = w is not null && _enabled && Node.ActiveInHierarchy ? w : null;
+        if (liveWorld != _liveWorld)
+        {
+            if (_liveWorld is not null) LeftWorld(_liveWorld);
+            _liveWorld = liveWorld;
+            if (liveWorld is not null) EnteredWorld(liveWorld);
+        }
+    }
+
+    /// <summary>The behaviour became shown and enabled inside a world (engine parts register here).</summary>
+    internal virtual void EnteredWorld(World world) { }
+
+    /// <summary>The behaviour stopped being shown and enabled inside that world.</summary>
+    internal virtual void LeftWorld(World world) { }
+
+    /// <summary>The node was destroyed (after OnDestroy).</summary>
+    internal virtual void DestroyedInternally() { }
+
+    private void Run(World? world, Action hook, string name)
+    {
+        if (world is not null) world.RunHook(this, hook, name);
+        else hook();
     }
 
     /// <summary>Called once when the node is destroyed: OnDisable if enabled, OnDestroy if awake, then no more hooks.</summary>
@@ -127,13 +140,17 @@ public abstract class Behaviour
         if (_enableNotified)
         {
             _enableNotified = false;
-            if (w is not null) w.RunHook(this, OnDisable, nameof(OnDisable)); else OnDisable();
+            Run(w, OnDisable, nameof(OnDisable));
+        }
+        if (_liveWorld is not null)
+        {
+            var lw = _liveWorld;
+            _liveWorld = null;
+            LeftWorld(lw);
         }
         Destroyed = destroying;
-        if (Awakened)
-        {
-            if (w is not null) w.RunHook(this, OnDestroy, nameof(OnDestroy)); else OnDestroy();
-        }
+        if (Awakened) Run(w, OnDestroy, nameof(OnDestroy));
+        DestroyedInternally();
         RegisteredWorld?.Unregister(this);
     }
 }

@@ -83,6 +83,6 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public override void OnEnable() => World.AddCamera(this);
-    public override void OnDisable() => Node.World?.RemoveCamera(this);
+    internal override void EnteredWorld(World world) => world.AddCamera(this);
+    internal override void LeftWorld(World world) => world.RemoveCamera(this);
 }

@@ -4,8 +4,8 @@ namespace Glyphmill.Engine.Scene;
 
 /// <summary>
 /// A scene object: a transform in a tree, shown or hidden, carrying behaviours.
-/// A node takes part in the frame loop once it hangs below a <see cref="World"/>'s root; its behaviours
-/// are woken (Awake, then OnEnable) the first time the node is in a world and active in hierarchy.
+/// Its behaviours are woken (Awake, then OnEnable) the first time the node is active in hierarchy; they take
+/// part in the frame loop (Start, Update, LateUpdate, contacts) once the node hangs below a <see cref="World"/>'s root.
 /// </summary>
 public class Node
 {

@@ -125,12 +125,12 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    public override void OnEnable()
+    internal override void EnteredWorld(World world)
     {
         if (PlayOnAwake) Play();
     }
 
-    public override void OnDisable()
+    internal override void LeftWorld(World world)
     {
         IsPlaying = false;
         _particles.Clear();

@@ -63,6 +63,6 @@ public sealed class Canvas : Behaviour
     internal Matrix4x4 RootToTarget =>
         RenderMode == CanvasRenderMode.WorldSpace ? Node.WorldMatrix : Matrix4x4.CreateScale(ScaleFactor, ScaleFactor, 1f);
 
-    public override void OnEnable() => World.AddCanvas(this);
-    public override void OnDisable() => Node.World?.RemoveCanvas(this);
+    internal override void EnteredWorld(World world) => world.AddCanvas(this);
+    internal override void LeftWorld(World world) => world.RemoveCanvas(this);
 }

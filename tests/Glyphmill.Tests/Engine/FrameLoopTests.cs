@@ -1,0 +1,175 @@
+using System.Numerics;
+using Glyphmill.Engine.Physics;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.Tweening;
+
+namespace Glyphmill.Tests.Engine;
+
+public class FrameLoopTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public required string Id;
+        public required List<string> Log;
+        public override void Awake() => Log.Add(Id + ".Awake");
+        public override void OnEnable() => Log.Add(Id + ".OnEnable");
+        public override void OnDisable() => Log.Add(Id + ".OnDisable");
+        public override void Start() => Log.Add(Id + ".Start");
+        public override void Update() => Log.Add(Id + ".Update");
+        public override void LateUpdate() => Log.Add(Id + ".LateUpdate");
+        public override void OnTriggerEnter2D(Node other) => Log.Add(Id + ".Trigger:" + other.Name);
+        public override void OnDestroy() => Log.Add(Id + ".OnDestroy");
+    }
+
+    [Fact]
+    public void A_frame_runs_start_physics_update_tweens_late_update_in_creation_order()
+    {
+        var world = new World();
+        var log = new List<string>();
+        world.Physics.Gravity = Vector2.Zero;
+
+        var sensorNode = new Node("Sensor");
+        sensorNode.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(2, 2), IsSensor = true });
+        var second = new Recorder { Id = "B", Log = log };
+        var first = new Recorder { Id = "A", Log = log };
+        // B is created before A, so B runs first even though A is added first.
+        sensorNode.AddBehaviour(first);
+        var other = new Node("Item");
+        other.AddBehaviour(second);
+        other.AddBehaviour(new Body2D { Radius = 0.3f });
+        world.AddRoot(sensorNode);
+        world.AddRoot(other);
+        world.Tweens.DelayedCall(0f, () => log.Add("tween"));
+        log.Clear();
+
+        world.Step(1f / 60f);
+
+        Assert.Equal(new[]
+        {
+            "B.Start", "A.Start",
+            "A.Trigger:Item", "B.Trigger:Sensor",
+            "B.Update", "A.Update",
+            "tween",
+            "B.LateUpdate", "A.LateUpdate",
+        }, log);
+    }
+
+    [Fact]
+    public void Hiding_and_showing_calls_disable_and_enable_and_pauses_updates()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var parent = world.AddRoot(new Node("Parent"));
+        var child = parent.AddChild(new Node("Child"));
+        child.AddBehaviour(new Recorder { Id = "C", Log = log });
+        world.Step(0.016f);
+        log.Clear();
+
+        parent.SetActive(false);
+        world.Step(0.016f);
+        Assert.Equal(new[] { "C.OnDisable" }, log);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.Active);
+
+        log.Clear();
+        child.SetActive(false);
+        parent.SetActive(true);
+        Assert.Empty(log); // still hidden by its own flag
+
+        child.SetActive(true);
+        world.Step(0.016f);
+        Assert.Equal(new[] { "C.OnEnable", "C.Update", "C.LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void A_behaviour_on_a_hidden_node_wakes_when_first_shown_and_starts_in_the_next_frame()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var root = new Node("Root");
+        root.SetActive(false);
+        root.AddBehaviour(new Recorder { Id = "R", Log = log });
+        world.AddRoot(root);
+        world.Step(0.016f);
+        Assert.Empty(log);
+
+        root.SetActive(true);
+        Assert.Equal(new[] { "R.Awake", "R.OnEnable" }, log);
+        world.Step(0.016f);
+        Assert.Equal(new[] { "R.Awake", "R.OnEnable", "R.Start", "R.Update", "R.LateUpdate" }, log);
+    }
+
+    private sealed class Destroyer : Behaviour
+    {
+        public Node? Victim;
+        public bool DestroySelf;
+        public int Updates;
+        public override void Update()
+        {
+            Updates++;
+            Victim?.Destroy();
+            if (DestroySelf) Node.Destroy();
+            // Walking the children while destroying them must not fail.
+            foreach (var c in Node.Children) c.Destroy();
+        }
+    }
+
+    [Fact]
+    public void Destroying_during_update_is_safe_and_stops_the_victims_hooks_at_once()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var killerNode = world.AddRoot(new Node("Killer"));
+        var killer = killerNode.AddBehaviour(new Destroyer());
+        for (int i = 0; i < 3; i++) killerNode.AddChild(new Node("Child" + i)).AddBehaviour(new Recorder { Id = "K" + i, Log = log });
+        var victim = world.AddRoot(new Node("Victim"));
+        killer.Victim = victim;
+        victim.AddBehaviour(new Recorder { Id = "V", Log = log });
+        world.Step(0.016f);
+
+        Assert.True(victim.IsDestroyed);
+        Assert.DoesNotContain("V.Update", log);
+        Assert.Contains("V.OnDestroy", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("K") && l.EndsWith("Update"));
+        Assert.Empty(killerNode.Children);
+        Assert.DoesNotContain(victim, world.Root.Children);
+
+        killer.DestroySelf = true;
+        world.Step(0.016f);
+        world.Step(0.016f);
+        Assert.Equal(2, killer.Updates);
+        Assert.Empty(world.Root.Children);
+    }
+
+    [Fact]
+    public void Seven_times_time_scale_runs_seven_fixed_steps_per_frame()
+    {
+        var world = new World();
+        world.Time.TimeScale = 7f;
+        for (int f = 0; f < 120; f++)
+        {
+            world.Step(1f / 60f);
+            Assert.Equal(7, world.Time.FixedStepsThisFrame);
+        }
+        Assert.Equal(840, world.Physics.StepCount);
+
+        world.Time.TimeScale = 100f;
+        Assert.Equal(GameTime.MaxTimeScale, world.Time.TimeScale);
+        world.Time.TimeScale = -1f;
+        Assert.Equal(0f, world.Time.TimeScale);
+        world.Step(1f / 60f);
+        Assert.Equal(0, world.Time.FixedStepsThisFrame);
+    }
+
+    [Fact]
+    public void Time_follows_the_host_frames_and_the_scale()
+    {
+        var world = new World();
+        world.Time.TimeScale = 2f;
+        for (int i = 0; i < 30; i++) world.Step(1f / 30f);
+        Assert.Equal(1f, world.Time.UnscaledTime, 4);
+        Assert.Equal(2f, world.Time.Time, 4);
+        Assert.Equal(30, world.Time.FrameCount);
+        Assert.Equal(1f / 15f, world.Time.DeltaTime, 5);
+    }
+}
