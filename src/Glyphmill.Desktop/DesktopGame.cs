@@ -23,6 +23,8 @@ public sealed class DesktopGame : Game
     private ShapePainter? _shapes;
     private TextRenderer? _text;
     private TextureStore? _textures;
+    private RenderContext? _context;
+    private readonly HostOverlay _overlay;
     private KeyboardState _prevKeys;
     private int _prevWheel;
     private int _framesDrawn;
@@ -53,6 +55,8 @@ public sealed class DesktopGame : Game
         Window.Title = "Glyphmill";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResized();
+        _overlay = new HostOverlay(platform.Publisher, platform.Console, platform.DataFolder.Root);
+        Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
     }
@@ -65,6 +69,19 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        switch (_options.Show)
+        {
+            case "sponsor":
+                _platform.Publisher.MarkInitialized();
+                _platform.Publisher.ShowRewarded("preview", _ => { });
+                break;
+            case "privacy":
+                _platform.Publisher.ShowPrivacyMenu();
+                break;
+            case "console":
+                _overlay.OpenConsole();
+                break;
+        }
         if (_options.FullScreen) ToggleFullScreen();
         UpdateDeviceInfo();
     }
@@ -75,7 +92,8 @@ public sealed class DesktopGame : Game
         _shapes = new ShapePainter(GraphicsDevice);
         _textures = new TextureStore(GraphicsDevice, AssetRoot);
         _text = new TextRenderer(Path.Combine(AssetRoot, "fonts"));
-        _scene.Load(new RenderContext(GraphicsDevice, _batch, _shapes, _text, _textures));
+        _context = new RenderContext(GraphicsDevice, _batch, _shapes, _text, _textures);
+        _scene.Load(_context);
     }
 
     protected override void Update(GameTime gameTime)
@@ -100,6 +118,8 @@ public sealed class DesktopGame : Game
             ConsoleToggled: Pressed(Keys.F1) || Pressed(Keys.OemTilde),
             ScreenWidth: bounds.Width,
             ScreenHeight: bounds.Height);
+        if (Pressed(Keys.Up)) _overlay.ConsoleHistory(-1);
+        if (Pressed(Keys.Down)) _overlay.ConsoleHistory(+1);
         _prevKeys = keys;
 
         _platform.Haptics.Tick(now);
@@ -109,6 +129,11 @@ public sealed class DesktopGame : Game
             _platform.Notifications.Tick();
         }
 
+        bool captured = _overlay.CapturesInput;
+        _overlay.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
+        // An open overlay keeps the pointer and the back key from the game underneath.
+        if (captured || _overlay.CapturesInput || input.ConsoleToggled)
+            input = input with { PointerHeld = false, PointerInside = false, WheelDelta = 0, BackPressed = false };
         _scene.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
         int fps = _scene.TargetFrameRate;
         if (fps is >= 10 and <= 240)
@@ -124,6 +149,7 @@ public sealed class DesktopGame : Game
     {
         _batch!.ResetStats();
         _scene.Draw();
+        _overlay.Draw(_context!);
         base.Draw(gameTime);
     }
 

@@ -14,9 +14,11 @@ public sealed record HostOptions
     public int Frames { get; init; }
     public string? DataFolder { get; init; }
     public bool Demo { get; init; }
+    /// <summary>Opens one of the host's screens at start ("sponsor", "privacy", "console"), to look at it.</summary>
+    public string? Show { get; init; }
 
     public const string Usage =
-        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo]";
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show sponsor|privacy|console]";
 
     /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -82,6 +84,17 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { DataFolder = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--show":
+                {
+                    string? v = Next();
+                    if (v is not ("sponsor" or "privacy" or "console"))
+                    {
+                        error = "--show needs sponsor, privacy or console";
+                        return null;
+                    }
+                    o = o with { Show = v };
                     break;
                 }
                 case "--demo":

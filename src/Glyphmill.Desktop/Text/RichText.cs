@@ -18,7 +18,7 @@ public readonly record struct TextRun(string Text, Color Color, float Size)
 /// </summary>
 public static class RichText
 {
-    public static List<TextRun> Parse(string? text, Color baseColor, float baseSize)
+    public static List<TextRun> Parse(string? text, Color baseColor, float baseSize, bool tags = true)
     {
         var runs = new List<TextRun>();
         if (string.IsNullOrEmpty(text)) return runs;
@@ -51,7 +51,7 @@ public static class RichText
                 i++;
                 continue;
             }
-            if (c == '<')
+            if (c == '<' && tags)
             {
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using FontStashSharp;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Engine.Platform;
@@ -90,9 +89,9 @@ public sealed class TextRenderer : IDisposable
     /// multiplies every colour's alpha.
     /// </summary>
     public void Draw(QuadBatch batch, string text, EngineColor color, float size, float pixelsPerUnit, RectangleF box,
-        HAlign hAlign, VAlign vAlign, bool wrap, float alpha = 1f)
+        HAlign hAlign, VAlign vAlign, bool wrap, float alpha = 1f, bool richText = true)
     {
-        LayOut(text, color, size, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null);
+        LayOut(text, color, size, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, richText);
         if (_lines.Count == 0) return;
         float total = 0;
         foreach (var line in _lines) total += line.Height;
@@ -123,10 +122,10 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
-    private void LayOut(string text, EngineColor color, float size, float pixelsPerUnit, float? maxWidth)
+    private void LayOut(string text, EngineColor color, float size, float pixelsPerUnit, float? maxWidth, bool richText = true)
     {
         _lines.Clear();
-        var runs = RichText.Parse(text, color, size);
+        var runs = RichText.Parse(text, color, size, richText);
         var line = new Line();
         var baseFont = FontAt(size * pixelsPerUnit);
         line.Height = baseFont.LineHeight;
@@ -205,8 +204,6 @@ public sealed class TextRenderer : IDisposable
     private static bool IsCjk(char c) =>
         (c >= '\u3040' && c <= '\u30FF') || (c >= '\u3400' && c <= '\u9FFF') || (c >= '\uAC00' && c <= '\uD7AF') ||
         (c >= '\uF900' && c <= '\uFAFF') || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF00' && c <= '\uFFEF');
-
-    public static string Format(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose() => _fonts.Dispose();
 }
