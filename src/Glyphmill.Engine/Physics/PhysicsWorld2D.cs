@@ -201,7 +201,7 @@ public sealed class PhysicsWorld2D
         float angle = belt.Body.Rotation;
         var surfaceDir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         float along = belt.SurfaceSpeed * Vector2.Dot(surfaceDir, tangent);
-        contact.TangentSpeed = belt == a ? -along : along;
+        contact.TangentSpeed = belt == a ? along : -along;
     }
 
     private bool BeginContact(AContact contact)

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+
+namespace Glyphmill.Tests.Engine;
+
+public class CameraAndCanvasTests
+{
+    [Theory]
+    [InlineData(1080, 1920, 7f, 0f, 10f)]
+    [InlineData(540, 960, 8.4f, 3.5f, 35f)]
+    [InlineData(1536, 2048, 5.8f, -2.5f, 0f)]
+    public void World_to_screen_and_back_is_the_identity(int w, int h, float size, float camX, float camY)
+    {
+        var world = new World();
+        world.Input.ScreenWidth = w;
+        world.Input.ScreenHeight = h;
+        var cam = world.AddRoot(new Node("Camera") { LocalPosition = new Vector3(camX, camY, -10f) }).AddBehaviour(new Camera { OrthographicSize = size });
+
+        // The camera's own position is the screen centre; a point half a height up is the top edge.
+        Assert.Equal(new Vector3(w / 2f, h / 2f, 10f), cam.WorldToScreenPoint(new Vector3(camX, camY, 0)));
+        Assert.Equal(h, cam.WorldToScreenPoint(new Vector3(camX, camY + size, 0)).Y, 2);
+        Assert.Equal(0f, cam.WorldToScreenPoint(new Vector3(camX - size * w / h, camY, 0)).X, 2);
+
+        foreach (var p in new[] { new Vector3(1.5f, -2f, 5f), new Vector3(-3.4f, 41.3f, 0f), new Vector3(0, 0, -10f) })
+        {
+            var back = cam.ScreenToWorldPoint(cam.WorldToScreenPoint(p));
+            Assert.Equal(p.X, back.X, 3);
+            Assert.Equal(p.Y, back.Y, 3);
+            Assert.Equal(p.Z, back.Z, 3);
+        }
+        var screen = new Vector3(17f, 901f, 0f);
+        var again = cam.WorldToScreenPoint(cam.ScreenToWorldPoint(screen));
+        Assert.Equal(screen.X, again.X, 2);
+        Assert.Equal(screen.Y, again.Y, 2);
+        Assert.Equal(-10f, cam.ScreenToWorldPoint(screen).Z);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f, 1f)]
+    [InlineData(540, 960, 0f, 0.5f)]
+    [InlineData(540, 960, 1f, 0.5f)]
+    [InlineData(1080, 2400, 0f, 1f)]
+    [InlineData(1080, 2400, 1f, 1.25f)]
+    [InlineData(1536, 2048, 0.5f, 1.2316806f)]
+    [InlineData(2160, 1920, 0.5f, 1.4142135f)]
+    public void Canvas_scaler_mixes_width_and_height_logarithmically(int w, int h, float match, float expected)
+    {
+        Assert.Equal(expected, CanvasScaler.ScaleFactor(new Vector2(1080, 1920), match, w, h), 4);
+    }
+
+    [Fact]
+    public void A_rectangle_follows_its_anchors_pivot_and_the_canvas_scale()
+    {
+        var world = new World();
+        world.Input.ScreenWidth = 540;
+        world.Input.ScreenHeight = 960;
+        var canvasNode = world.AddRoot(new Node("UICanvas"));
+        canvasNode.AddBehaviour<Canvas>();
+        canvasNode.AddBehaviour(new CanvasScaler { ReferenceResolution = new(1080, 1920), MatchWidthOrHeight = 0 });
+
+        var banner = canvasNode.AddChild(new Node("BottomBanner"));
+        var bannerRect = banner.AddBehaviour(new UIRect { AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 0), SizeDelta = new(0, 200) });
+        var icon = banner.AddChild(new Node("Icon"));
+        var iconRect = icon.AddBehaviour(new UIRect { AnchorMin = new(1, 1), AnchorMax = new(1, 1), Pivot = new(1, 1), AnchoredPosition = new(-10, -20), SizeDelta = new(100, 50) });
+
+        Assert.Equal(new Vector2(1080, 1920), canvasNode.GetBehaviour<Canvas>()!.Size);
+        Assert.Equal(new Vector2(1080, 200), bannerRect.Size);
+        var corners = iconRect.GetTargetCorners();
+        // Canvas units are halved on a 540-pixel-wide screen.
+        Assert.Equal(new Vector3((1080 - 110) / 2f, (200 - 70) / 2f, 0), corners[0]);
+        Assert.Equal(new Vector3((1080 - 10) / 2f, (200 - 20) / 2f, 0), corners[2]);
+
+        icon.LocalScale = new Vector3(2, 2, 1);
+        corners = iconRect.GetTargetCorners();
+        Assert.Equal(new Vector3((1080 - 10 - 200) / 2f, (200 - 20 - 100) / 2f, 0), corners[0]);
+
+        iconRect.Size = new Vector2(40, 40);
+        Assert.Equal(new Vector2(40, 40), iconRect.SizeDelta);
+        bannerRect.Width = 500;
+        Assert.Equal(new Vector2(500 - 1080, 200), bannerRect.SizeDelta);
+    }
+}

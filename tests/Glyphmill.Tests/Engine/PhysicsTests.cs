@@ -1,0 +1,178 @@
+using System.Numerics;
+using Glyphmill.Engine.Physics;
+using Glyphmill.Engine.Scene;
+
+namespace Glyphmill.Tests.Engine;
+
+public class PhysicsTests
+{
+    private sealed class TriggerCounter : Behaviour
+    {
+        public readonly List<string> Entered = new();
+        public override void OnTriggerEnter2D(Node other) => Entered.Add(other.Name);
+    }
+
+    private static Node Belt(World world, float speed, int layer = 0, Vector3? at = null)
+    {
+        var belt = new Node("Belt") { LocalPosition = at ?? Vector3.Zero, Layer = layer };
+        belt.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(20f, 0.5f), SurfaceSpeed = speed, Friction = 1f });
+        return world.AddRoot(belt);
+    }
+
+    private static Node Item(World world, string name, Vector3 at, int layer = 0, Node? parent = null)
+    {
+        var item = new Node(name) { LocalPosition = at, Layer = layer };
+        item.AddBehaviour(new Body2D { Shape = ColliderShape.Circle, Radius = 0.3f, Friction = 1f });
+        return parent is null ? world.AddRoot(item) : parent.AddChild(item);
+    }
+
+    private static Node Crate(World world, string name, Vector3 at, Node? parent = null)
+    {
+        var item = new Node(name) { LocalPosition = at };
+        item.AddBehaviour(new Body2D { Shape = ColliderShape.Box, BoxSize = new(0.6f, 0.6f), Friction = 1f });
+        return parent is null ? world.AddRoot(item) : parent.AddChild(item);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(-2f)]
+    public void A_body_on_a_driven_belt_moves_along_it(float speed)
+    {
+        var world = new World();
+        Belt(world, speed);
+        var crate = Crate(world, "Crate", new Vector3(0, 0.6f, 0));
+        var body = crate.GetBehaviour<Body2D>()!;
+        var ball = Item(world, "Egg", new Vector3(-6f * MathF.Sign(speed), 0.6f, 0));
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+
+        // A box slides at the belt's speed; a ball rolls, so it travels slower but the same way.
+        Assert.InRange(crate.LocalPosition.X * MathF.Sign(speed), 3.3f, 4.1f);
+        Assert.Equal(speed, body.LinearVelocity.X, 1);
+        Assert.InRange(crate.LocalPosition.Y, 0.5f, 0.6f);
+        Assert.True((ball.LocalPosition.X + 6f * MathF.Sign(speed)) * MathF.Sign(speed) > 0.5f);
+    }
+
+    [Fact]
+    public void A_belt_inside_a_moved_parent_drives_items_in_the_parents_frame()
+    {
+        var world = new World();
+        var line = world.AddRoot(new Node("Line") { LocalPosition = new Vector3(0, 7f, 10f) });
+        var belt = line.AddChild(new Node("Belt"));
+        belt.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(20f, 0.5f), SurfaceSpeed = 3f, Friction = 1f });
+        var item = Crate(world, "Corn", new Vector3(-2f, 0.6f, 0), parent: line);
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+
+        Assert.InRange(item.LocalPosition.X, -0.5f, 1.5f);
+        Assert.InRange(item.LocalPosition.Y, 0.4f, 0.7f);
+        Assert.Equal(0f, item.LocalPosition.Z);
+        Assert.Equal(7f + item.LocalPosition.Y, item.WorldPosition.Y, 4);
+    }
+
+    [Fact]
+    public void A_sensor_reports_a_body_passing_through_once()
+    {
+        var world = new World();
+        Belt(world, 3f);
+        var sensor = world.AddRoot(new Node("Machine") { LocalPosition = new Vector3(1f, 0.8f, 0) });
+        sensor.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(1f, 1f), IsSensor = true });
+        var machine = sensor.AddBehaviour<TriggerCounter>();
+        var item = Crate(world, "Apple", new Vector3(-2f, 0.6f, 0));
+        var itemSide = item.AddBehaviour<TriggerCounter>();
+
+        for (int i = 0; i < 180; i++) world.Step(1f / 60f);
+
+        Assert.True(item.LocalPosition.X > 2f, $"the item stopped at {item.LocalPosition.X}");
+        Assert.Equal(new[] { "Apple" }, machine.Entered);
+        Assert.Equal(new[] { "Machine" }, itemSide.Entered);
+    }
+
+    [Fact]
+    public void A_body_resting_in_a_sensor_is_reported_once_and_again_after_it_left_and_came_back()
+    {
+        var world = new World();
+        world.Physics.Gravity = Vector2.Zero;
+        var sensor = world.AddRoot(new Node("Zone"));
+        sensor.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(2f, 2f), IsSensor = true });
+        var zone = sensor.AddBehaviour<TriggerCounter>();
+        var item = Item(world, "Pear", Vector3.Zero);
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        Assert.Single(zone.Entered);
+
+        item.LocalPosition = new Vector3(10f, 0, 0);
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        item.LocalPosition = Vector3.Zero;
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        Assert.Equal(2, zone.Entered.Count);
+    }
+
+    [Theory]
+    [InlineData(5, 5, true)]
+    [InlineData(5, 6, false)]
+    [InlineData(12, 28, false)]
+    public void Bodies_on_different_lanes_never_touch_while_same_lane_bodies_collide(int lowerLayer, int upperLayer, bool collide)
+    {
+        var world = new World();
+        for (int a = Layers.FirstLane; a < Layers.FirstLane + Layers.LaneCount; a++)
+            for (int b = Layers.FirstLane; b < Layers.FirstLane + Layers.LaneCount; b++)
+                if (a != b) world.Physics.IgnoreLayerCollision(a, b);
+        var floor = world.AddRoot(new Node("Floor") { Layer = lowerLayer });
+        floor.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(10f, 1f) });
+        var lower = Item(world, "Lower", new Vector3(0, 0.8f, 0), lowerLayer);
+        var upper = Item(world, "Upper", new Vector3(0, 3f, 0), upperLayer);
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+
+        Assert.InRange(lower.LocalPosition.Y, 0.7f, 0.85f);
+        if (collide)
+            Assert.True(upper.LocalPosition.Y > 1.2f, $"upper fell to {upper.LocalPosition.Y}");
+        else
+            Assert.True(upper.LocalPosition.Y < -5f, $"upper stopped at {upper.LocalPosition.Y}");
+    }
+
+    [Fact]
+    public void Seven_times_speed_moves_items_seven_times_as_far_and_keeps_them_on_the_belt()
+    {
+        float Run(float scale)
+        {
+            var world = new World();
+            world.Time.TimeScale = scale;
+            Belt(world, 2f);
+            var items = Enumerable.Range(0, 6).Select(i => Crate(world, "I" + i, new Vector3(-8f + i * 0.7f, 0.6f, 0))).ToList();
+            for (int f = 0; f < 60; f++) world.Step(1f / 60f);
+            foreach (var it in items)
+            {
+                Assert.InRange(it.LocalPosition.Y, 0.3f, 1.5f);
+                Assert.True(float.IsFinite(it.LocalPosition.X));
+            }
+            return items[0].LocalPosition.X + 8f;
+        }
+
+        float normal = Run(1f), fast = Run(7f);
+        Assert.InRange(normal, 1.7f, 2.1f);
+        Assert.InRange(fast, 12f, 14.2f);
+    }
+
+    [Fact]
+    public void A_hidden_body_stops_and_resumes_where_code_put_it()
+    {
+        var world = new World();
+        var root = world.AddRoot(new Node("Root"));
+        var item = Item(world, "Fig", new Vector3(0, 5f, 0), parent: root);
+        for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+        root.SetActive(false);
+        float y = item.LocalPosition.Y;
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        Assert.Equal(y, item.LocalPosition.Y);
+
+        var body = item.GetBehaviour<Body2D>()!;
+        body.LinearVelocity = Vector2.Zero;
+        item.LocalPosition = new Vector3(3f, 10f, 0);
+        root.SetActive(true);
+        world.Step(1f / 60f);
+        Assert.Equal(3f, item.LocalPosition.X, 3);
+        Assert.InRange(item.LocalPosition.Y, 9.9f, 10f);
+
+        item.Destroy();
+        world.Step(1f / 60f);
+        Assert.Equal(0, world.Physics.BodyCount);
+    }
+}
