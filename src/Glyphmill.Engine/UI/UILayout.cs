@@ -23,10 +23,19 @@ public static class UILayout
             var r = rect?.Rect ?? default;
             return new Resolved(r, node.WorldMatrix, null);
         }
-        var p = Resolve(parent);
-        if (rect is null) return new Resolved(p.Rect, node.LocalMatrix * p.ToTarget, p.Canvas);
+        return ResolveChild(node, Resolve(parent));
+    }
 
-        var pr = p.Rect;
+    /// <summary>
+    /// Resolves a node from its parent's resolved rectangle; a renderer walking a canvas top-down uses this to
+    /// resolve every node once per frame. (A nested root canvas is not expected below a canvas.)
+    /// </summary>
+    public static Resolved ResolveChild(Node node, Resolved parent)
+    {
+        var rect = node.GetBehaviour<UIRect>();
+        if (rect is null) return new Resolved(parent.Rect, node.LocalMatrix * parent.ToTarget, parent.Canvas);
+
+        var pr = parent.Rect;
         var aMin = pr.Min + pr.Size * rect.AnchorMin;
         var aMax = pr.Min + pr.Size * rect.AnchorMax;
         var size = (aMax - aMin) + rect.SizeDelta;
@@ -36,7 +45,7 @@ public static class UILayout
             Matrix4x4.CreateRotationZ(node.LocalRotation * (MathF.PI / 180f)) *
             Matrix4x4.CreateTranslation(pivotPos.X, pivotPos.Y, 0);
         var own = new Rect(-size.X * rect.Pivot.X, -size.Y * rect.Pivot.Y, size.X, size.Y);
-        return new Resolved(own, local * p.ToTarget, p.Canvas);
+        return new Resolved(own, local * parent.ToTarget, parent.Canvas);
     }
 
     /// <summary>The rectangle of the node's parent in the parent's own space.</summary>

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+
+namespace Glyphmill.Tests.Engine;
+
+public class VisualPartsTests
+{
+    [Fact]
+    public void Rich_text_splits_into_lines_of_coloured_and_sized_runs()
+    {
+        var baseColor = new Color(1, 1, 1, 0.5f);
+        var lines = RichText.Parse("$1,234,567  <size=30>\n1.2m</size> <color=#FF000080>red</color><color=#00FF00>x", baseColor, 60f);
+
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(new TextRun("$1,234,567  ", baseColor, 60f), lines[0][0]);
+        Assert.Single(lines[0]);
+        Assert.Equal(new TextRun("1.2m", baseColor, 30f), lines[1][0]);
+        Assert.Equal(" ", lines[1][1].Text);
+        Assert.Equal(60f, lines[1][1].Size);
+        Assert.Equal("red", lines[1][2].Text);
+        Assert.Equal(1f, lines[1][2].Color.R);
+        Assert.Equal(128 / 255f * 0.5f, lines[1][2].Color.A, 4);
+        Assert.Equal(new Color(0, 1, 0, 0.5f), lines[1][3].Color);
+    }
+
+    [Theory]
+    [InlineData("a < b", "a < b")]
+    [InlineData("<color=#GG0000>x</color>", "<color=#GG0000>x")]
+    [InlineData("<size=big>x", "<size=big>x")]
+    [InlineData("<b>bold</b> and <unknown>", "bold and <unknown>")]
+    [InlineData("line1\r\nline2", "line1\nline2")]
+    [InlineData("</size></color>plain", "plain")]
+    public void Tags_that_are_not_understood_stay_as_text(string input, string plain)
+    {
+        Assert.Equal(plain, RichText.Strip(input));
+    }
+
+    [Fact]
+    public void Particles_emit_at_their_rate_age_under_their_simulation_speed_and_end_their_life()
+    {
+        var world = new World(new TestRandom(3));
+        var fx = world.AddRoot(new Node("Glow") { LocalPosition = new Vector3(2, 3, 0) })
+            .AddBehaviour(new ParticleEmitter { RatePerSecond = 30, LifetimeMin = 0.5f, LifetimeMax = 0.5f, SpeedMin = 1, SpeedMax = 2, BurstCount = 5 });
+        Assert.Equal(5, fx.ParticleCount);
+        Assert.All(fx.Particles, p => Assert.Equal(new Vector3(2, 3, 0), p.Position));
+
+        for (int i = 0; i < 20; i++) world.Step(1f / 60f);
+        // A third of a second: the burst lives on and ten more came.
+        Assert.Equal(15, fx.ParticleCount);
+        for (int i = 0; i < 20; i++) world.Step(1f / 60f);
+        Assert.InRange(fx.ParticleCount, 14, 16);
+        Assert.All(fx.Particles, p => Assert.InRange(p.NormalizedAge, 0f, 1f));
+
+        // Under a time scale of 4, a simulation speed of 1/4 runs the effect at real-time speed.
+        world.Time.TimeScale = 4f;
+        fx.SimulationSpeed = 0.25f;
+        fx.Stop(clear: true);
+        fx.Play();
+        for (int i = 0; i < 15; i++) world.Step(1f / 60f);
+        // A quarter of a real second: the burst lives on and about 7 more came.
+        Assert.InRange(fx.ParticleCount, 11, 13);
+
+        fx.Node.SetActive(false);
+        Assert.Equal(0, fx.ParticleCount);
+    }
+
+    [Fact]
+    public void Animator_runs_a_triggered_clip_at_its_speed_then_returns_to_the_default()
+    {
+        var world = new World();
+        var node = world.AddRoot(new Node("Spawner"));
+        var anim = node.AddBehaviour<Animator>();
+        anim.DefaultClip = new AnimationClip("Idle", 1f, (n, t) => n.LocalRotation = 0f, Loop: true);
+        anim.AddTrigger("Spawn", new AnimationClip("Drop", 0.5f, (n, t) => n.LocalScale = new Vector3(1f + t)));
+
+        anim.SetTrigger("Spawn");
+        world.Step(0.25f);
+        Assert.Equal("Drop", anim.CurrentClip!.Name);
+        Assert.Equal(1.5f, node.LocalScale.X, 3);
+
+        anim.Speed = 0f;
+        world.Step(0.25f);
+        Assert.Equal(1.5f, node.LocalScale.X, 3);
+
+        anim.Speed = 1f;
+        world.Step(0.25f);
+        Assert.Equal(2f, node.LocalScale.X, 3);
+        Assert.Equal("Idle", anim.CurrentClip!.Name);
+        Assert.Equal(new[] { "Spawn" }, anim.TriggerLog);
+    }
+
+    [Fact]
+    public void A_world_space_button_is_clicked_through_the_main_camera()
+    {
+        using var folder = TestDataFolder.CreateTemp();
+        var host = new HeadlessHost(new TestPlatform(folder.Root, DateTime.UnixEpoch, 1));
+        var world = host.World;
+        world.AddRoot(new Node("Camera") { Tag = "MainCamera", LocalPosition = new Vector3(0, 3.5f, -10) }).AddBehaviour(new Camera { OrthographicSize = 7 });
+        var line = world.AddRoot(new Node("Line1") { LocalPosition = new Vector3(0, 3.5f, 5f) });
+        var canvasNode = line.AddChild(new Node("LineCanvas") { LocalScale = new Vector3(0.01f, 0.01f, 1f) });
+        canvasNode.AddBehaviour(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
+        canvasNode.AddBehaviour(new UIRect { SizeDelta = new(1080, 350) });
+        var unlock = canvasNode.AddChild(new Node("ButtonUnlock"));
+        unlock.AddBehaviour(new UIRect { AnchoredPosition = new(300, 0), SizeDelta = new(200, 120) });
+        unlock.AddBehaviour<UIImage>();
+        int clicks = 0;
+        unlock.AddBehaviour<Button>().OnClick.AddListener(() => clicks++);
+
+        // World x 3 on a 1080 px wide screen seeing 7 × 1080/1920 × 2 world units across.
+        var p = host.ScreenPointOf(unlock);
+        Assert.Equal(540f + 3f / (7f * 1080f / 1920f) * 540f, p.X, 1);
+        Assert.Equal(960f, p.Y, 1);
+        Assert.True(host.Click(unlock));
+        Assert.Equal(1, clicks);
+
+        var order = new List<RenderOrder.Item>();
+        RenderOrder.Collect(world, world.MainCamera!, order);
+        Assert.Single(order);
+        Assert.IsType<Canvas>(order[0].Drawable);
+    }
+}
