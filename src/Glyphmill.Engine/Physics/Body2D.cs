@@ -72,14 +72,19 @@ public sealed class Body2D : Behaviour
 
     public bool IsSensor { get => _isSensor; set { _isSensor = value; if (Fixture is not null) Fixture.IsSensor = value; } }
 
-    /// <summary>The surface drive of a belt, in world units per second along the body's +x (0 for none).</summary>
-    public float SurfaceSpeed { get; set; }
+    /// <summary>
+    /// The surface drive of a belt, in world units per second along the body's +x. Setting it (even to 0, a
+    /// belt standing still) makes the body a belt for good.
+    /// </summary>
+    public float SurfaceSpeed
+    {
+        get => _surfaceSpeed;
+        set { _surfaceSpeed = value; IsBelt = true; }
+    }
+    private float _surfaceSpeed;
 
     /// <summary>The body has a surface drive.</summary>
-    public bool IsBelt => SurfaceSpeed != 0f || DriveAlways;
-
-    /// <summary>Keep driving (holding items) even at speed 0, as a belt that stands still does.</summary>
-    public bool DriveAlways { get; set; }
+    public bool IsBelt { get; private set; }
 
     public Vector2 LinearVelocity
     {

@@ -111,7 +111,7 @@ public sealed class World
                 var b = _snapshot[i];
                 if (b.Started || !IsRunnable(b)) continue;
                 b.Started = true;
-                RunHook(b, b.Start, nameof(Behaviour.Start));
+                RunPhase(b, Phase.Start);
             }
 
             _fixedAccumulator += Time.DeltaTime;
@@ -128,7 +128,7 @@ public sealed class World
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if (b.Started && IsRunnable(b)) RunHook(b, b.Update, nameof(Behaviour.Update));
+                if (b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
             }
 
             Routines.Tick();
@@ -138,7 +138,7 @@ public sealed class World
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if (b.Started && IsRunnable(b)) RunHook(b, b.LateUpdate, nameof(Behaviour.LateUpdate));
+                if (b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
             }
             Array.Clear(_snapshot, 0, count);
         }
@@ -188,15 +188,36 @@ public sealed class World
         return n;
     }
 
+    private enum Phase { Start, Update, LateUpdate }
+
+    private void RunPhase(Behaviour b, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Start: b.Start(); break;
+                case Phase.Update: b.Update(); break;
+                default: b.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) when (!ThrowHookExceptions)
+        {
+            ReportHookFailure(b, phase.ToString(), e);
+        }
+    }
+
+    private void ReportHookFailure(Behaviour b, string name, Exception e)
+    {
+        Log.Error($"{b.GetType().Name} on '{b.Node?.Path}' failed in {name}: {e}");
+        HookFailed?.Invoke(b, name, e);
+    }
+
     internal void RunHook(Behaviour b, Action hook, string name)
     {
         if (ThrowHookExceptions) { hook(); return; }
         try { hook(); }
-        catch (Exception e)
-        {
-            Log.Error($"{b.GetType().Name} on '{b.Node?.Path}' failed in {name}: {e}");
-            HookFailed?.Invoke(b, name, e);
-        }
+        catch (Exception e) { ReportHookFailure(b, name, e); }
     }
 
     internal void Register(Behaviour b)

@@ -88,7 +88,18 @@ public sealed class TweenManager
         _ticking = true;
         try
         {
-            for (int i = 0; i < _active.Count; i++) _active[i].Advance(scaledDt, unscaledDt);
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var t = _active[i];
+                if (World.ThrowHookExceptions) { t.Advance(scaledDt, unscaledDt); continue; }
+                try { t.Advance(scaledDt, unscaledDt); }
+                catch (Exception e)
+                {
+                    // A failing tween (its setter or completion) is dropped; the others play on.
+                    t.IsActive = false;
+                    Glyphmill.Engine.Platform.Log.Error($"A tween on {t.Target ?? "no target"} failed: {e}");
+                }
+            }
         }
         finally
         {

@@ -141,6 +141,36 @@ public class FrameLoopTests
         Assert.Empty(world.Root.Children);
     }
 
+    private sealed class Faulty : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_failing_hook_is_reported_and_the_frame_goes_on_unless_failures_should_throw()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var node = world.AddRoot(new Node("N"));
+        node.AddBehaviour<Faulty>();
+        node.AddBehaviour(new Recorder { Id = "R", Log = log });
+        var failures = new List<string>();
+        world.HookFailed += (b, hook, e) => failures.Add($"{b.GetType().Name}.{hook}:{e.Message}");
+        int tweenRuns = 0;
+        world.Tweens.DelayedCall(0f, () => throw new InvalidOperationException("tween boom"));
+        world.Tweens.DelayedCall(0f, () => tweenRuns++);
+
+        world.Step(0.016f);
+        Assert.Equal(new[] { "Faulty.Update:boom" }, failures);
+        Assert.Contains("R.Update", log);
+        Assert.Contains("R.LateUpdate", log);
+        Assert.Equal(1, tweenRuns);
+
+        world.ThrowHookExceptions = true;
+        Assert.Throws<InvalidOperationException>(() => world.Step(0.016f));
+        Assert.False(world.IsStepping);
+    }
+
     [Fact]
     public void Seven_times_time_scale_runs_seven_fixed_steps_per_frame()
     {

@@ -53,6 +53,20 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_belt_that_stops_holds_what_lies_on_it()
+    {
+        var world = new World();
+        var belt = Belt(world, 3f).GetBehaviour<Body2D>()!;
+        var crate = Crate(world, "Crate", new Vector3(0, 0.6f, 0));
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        belt.SurfaceSpeed = 0f;
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        float x = crate.LocalPosition.X;
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        Assert.Equal(x, crate.LocalPosition.X, 2);
+    }
+
+    [Fact]
     public void A_belt_inside_a_moved_parent_drives_items_in_the_parents_frame()
     {
         var world = new World();
