@@ -9,7 +9,7 @@ namespace Glyphmill.Engine.Scene;
 /// One running scene: the root of the node tree, the time, the tweens, the physics world, the input state,
 /// the cameras and canvases. The host calls <see cref="Step"/> once per frame with the real frame time.
 /// Frame order: input (pointer edges, UI presses and clicks) → Start of new behaviours → fixed physics steps
-/// (1/60 s of scaled time each; trigger contacts) → Update → routines → tweens → LateUpdate. Behaviours run
+/// (1/60 s of scaled time each; trigger contacts) → Update → routines → tweens → LateUpdate → layout groups. Behaviours run
 /// in creation order within each phase. The host renders after Step returns.
 /// </summary>
 public sealed class World
@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<Node> _deferredDetach = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<LayoutGroup> _layoutGroups = new();
     private int _unregisteredCount;
     private double _fixedAccumulator;
 
@@ -141,6 +142,7 @@ public sealed class World
                 if (b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
             }
             Array.Clear(_snapshot, 0, count);
+            ApplyLayouts();
         }
         finally
         {
@@ -262,6 +264,21 @@ public sealed class World
         _deferredDetach.Clear();
         if (_unregisteredCount > 0) Compact();
     }
+
+    /// <summary>Runs the layout groups, parents before the groups nested in them (also done at the end of each frame).</summary>
+    public void ApplyLayouts()
+    {
+        if (_layoutGroups.Count == 0) return;
+        static int Depth(Node n) { int d = 0; for (var p = n.Parent; p is not null; p = p.Parent) d++; return d; }
+        foreach (var g in _layoutGroups.OrderBy(g => Depth(g.Node)).ToArray())
+        {
+            if (!g.IsActiveAndEnabled) continue;
+            RunHook(g, g.Apply, "layout");
+        }
+    }
+
+    internal void AddLayoutGroup(LayoutGroup g) { if (!_layoutGroups.Contains(g)) _layoutGroups.Add(g); }
+    internal void RemoveLayoutGroup(LayoutGroup g) => _layoutGroups.Remove(g);
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);

@@ -33,6 +33,7 @@ public sealed class UIEventSystem
         PointerOverUI = hit is not null;
         var button = hit?.GetBehaviourInParent<Button>();
         if (button is not null && !button.IsActiveAndEnabled) button = null;
+        if (button is not null && !CanvasGroup.FlagsOf(button.Node).Interactable) button = null;
 
         if (_hovered != button)
         {
@@ -125,6 +126,7 @@ public sealed class UIEventSystem
     private static bool CatchesPointer(Node n)
     {
         if (n.GetBehaviour<UIRect>() is null) return false;
+        if (!CanvasGroup.FlagsOf(n).Blocks) return false;
         var img = n.GetBehaviour<UIImage>();
         if (img is not null && img.RaycastTarget && img.Enabled) return true;
         var text = n.GetBehaviour<UIText>();

@@ -62,6 +62,30 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_group_can_let_the_pointer_through_or_make_its_buttons_inert()
+    {
+        var (host, canvas) = NewScene();
+        var clicks = new List<string>();
+        var (under, _) = AddButton(canvas, "Under", new(0, 0), clicks);
+        var overlay = canvas.AddChild(new Node("Overlay"));
+        overlay.AddBehaviour(new UIRect().Stretch());
+        var (over, _) = AddButton(overlay, "Over", new(0, 0), clicks);
+        var group = overlay.AddBehaviour<CanvasGroup>();
+        host.RunFrame();
+
+        Assert.True(host.Click(over));
+        group.BlocksRaycasts = false;
+        Assert.True(host.Click(under));
+        group.BlocksRaycasts = true;
+        group.Interactable = false;
+        Assert.False(host.Click(over));
+        Assert.False(host.Click(under));
+        Assert.Equal(new[] { "Over", "Under" }, clicks);
+        group.Alpha = 0.5f;
+        Assert.Equal(0.5f, CanvasGroup.AlphaOf(over));
+    }
+
+    [Fact]
     public void A_press_released_away_from_the_button_is_no_click()
     {
         var (host, canvas) = NewScene();

@@ -92,6 +92,33 @@ public class VisualPartsTests
     }
 
     [Fact]
+    public void A_horizontal_layout_places_children_by_their_preferred_sizes()
+    {
+        var world = new World();
+        var canvas = world.AddRoot(new Node("UICanvas"));
+        canvas.AddBehaviour<Canvas>();
+        var row = canvas.AddChild(new Node("Row"));
+        row.AddBehaviour(new UIRect { SizeDelta = new(600, 200) });
+        row.AddBehaviour(new HorizontalLayoutGroup { Spacing = 10, Padding = new Vector4(20, 0, 0, 0), ControlChildWidth = true, ControlChildHeight = true });
+        var rects = new List<UIRect>();
+        foreach (var name in new[] { "Text", "Video", "Hidden" })
+            rects.Add(row.AddChild(new Node(name)).AddBehaviour(new UIRect { SizeDelta = new(100, 100) }));
+        rects[2].Node.SetActive(false);
+        // As the game enlarges a video icon: its layout element asks for 1.15 times its size.
+        var video = rects[1];
+        video.Node.AddBehaviour(new LayoutElement { MinWidth = 1.15f * video.Width, PreferredWidth = 1.15f * video.Width, MinHeight = 1.15f * video.Height, PreferredHeight = 1.15f * video.Height });
+        world.Step(0.016f);
+
+        var r0 = UILayout.Resolve(rects[0].Node);
+        var r1 = UILayout.Resolve(rects[1].Node);
+        Vector2 Min(UILayout.Resolved r) { var v = Vector3.Transform(new Vector3(r.Rect.Min, 0), r.ToTarget); return new(v.X, v.Y); }
+        // The row's rectangle spans x 240..840, y 860..1060 on the 1080 × 1920 canvas.
+        Assert.Equal(new Vector2(260, 910), Min(r0));
+        Assert.Equal(new Vector2(115, 115), rects[1].Size);
+        Assert.Equal(new Vector2(370, 902.5f), Min(r1));
+    }
+
+    [Fact]
     public void A_world_space_button_is_clicked_through_the_main_camera()
     {
         using var folder = TestDataFolder.CreateTemp();
