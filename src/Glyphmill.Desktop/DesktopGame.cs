@@ -142,6 +142,11 @@ public sealed class DesktopGame : Game
             if (target != TargetElapsedTime) TargetElapsedTime = target;
         }
         if (_platform.Publisher.DataDeletionRequested && !_quitting) DeleteDataAndQuit();
+        if (_scene.QuitRequested && !_quitting)
+        {
+            _quitting = true;
+            Exit();
+        }
         base.Update(gameTime);
     }
 

@@ -13,6 +13,7 @@ public sealed record HostOptions
     /// <summary>Quit after this many drawn frames (0: run until closed).</summary>
     public int Frames { get; init; }
     public string? DataFolder { get; init; }
+    /// <summary>Draws the renderer's building blocks instead of the game.</summary>
     public bool Demo { get; init; }
     /// <summary>Opens one of the host's screens at start ("sponsor", "privacy", "console"), to look at it.</summary>
     public string? Show { get; init; }

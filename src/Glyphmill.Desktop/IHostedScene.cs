@@ -16,6 +16,8 @@ public sealed record RenderContext(GraphicsDevice Device, QuadBatch Batch, Shape
 public interface IHostedScene
 {
     int TargetFrameRate { get; }
+    /// <summary>The scene asked to quit (the game's quit popup).</summary>
+    bool QuitRequested { get; }
     void Load(RenderContext context);
     void Update(HostInput input, double elapsedSeconds);
     void Draw();

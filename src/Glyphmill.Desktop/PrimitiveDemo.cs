@@ -14,6 +14,8 @@ internal sealed class PrimitiveDemo : IHostedScene
 
     public int TargetFrameRate => 60;
 
+    public bool QuitRequested => false;
+
     public void Load(RenderContext context) => _ctx = context;
 
     public void Update(HostInput input, double elapsedSeconds)
@@ -57,7 +59,7 @@ internal sealed class PrimitiveDemo : IHostedScene
         var circle = new RectangleF(60 * u, 460 * u, 160 * u, 160 * u);
         s.SoftShadow(b, circle.Offset(0, 6 * u), 80 * u, 12 * u, id, QuadBatch.Premultiply(0.45f, 0.25f, 0.1f, 0.3f));
         s.RoundedRect(b, circle, 80 * u, id, QuadBatch.Premultiply(1f, 0.62f, 0.26f, 1));
-        ShapePainter.RadialFill(b, s.Circle, circle.Inflate(-14 * u), RectangleF.Unit, (float)(_time / 4 % 1), true, id,
+        ShapePainter.RadialFill(b, s.Circle, circle.Inflate(-14 * u), RectangleF.Unit, (float)(_time / 4 % 1), true, 0f, id,
             QuadBatch.Premultiply(1, 1, 1, 0.85f));
         s.Ring(b, new RectangleF(300 * u, 460 * u, 160 * u, 160 * u), 14 * u, id, QuadBatch.Premultiply(0.9f, 0.35f, 0.35f, 1));
 

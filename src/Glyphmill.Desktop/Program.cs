@@ -4,6 +4,12 @@ namespace Glyphmill.Desktop;
 
 public static class Program
 {
+    /// <summary>
+    /// The game's entry: builds the whole scene in a new world on the installed services and returns it;
+    /// the window then steps and draws that world every frame.
+    /// </summary>
+    internal static Func<PlatformServices, Glyphmill.Engine.Scene.World> GameEntry = Demo.DemoScene.Build;
+
     public const string NoDisplayMessage = "Glyphmill needs a display (set DISPLAY or run under xvfb-run).";
 
     public static int Main(string[] args)
@@ -49,7 +55,8 @@ public static class Program
             DesktopGame game;
             try
             {
-                game = new DesktopGame(options, platform, new PrimitiveDemo());
+                IHostedScene scene = options.Demo ? new PrimitiveDemo() : new WorldScene(GameEntry, platform.Services);
+                game = new DesktopGame(options, platform, scene);
             }
             catch (Exception e) when (IsNoDisplay(e))
             {

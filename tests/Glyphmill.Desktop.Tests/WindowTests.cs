@@ -67,6 +67,22 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((800, 600), (image.Width, image.Height));
     }
 
+    [SkippableFact]
+    public void AMissingSpriteIsLoggedByNameAndDrawnAsAPlaceholder()
+    {
+        // The renderer's own sampler asks for a sprite that does not exist among its pictures.
+        string shot = Path.Combine(Screenshots, "primitives.png");
+        var result = RunHost("--demo", "--screenshot", shot, "--frames", "5");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Sprite not found: missing_sprite", result.StdErr);
+        ImageResult image;
+        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        int magenta = 0;
+        for (int i = 0; i < image.Data.Length; i += 4)
+            if (image.Data[i] > 240 && image.Data[i + 1] < 20 && image.Data[i + 2] > 240) magenta++;
+        Assert.True(magenta > 200, "the placeholder checker is drawn");
+    }
+
     [Fact]
     public void WithoutADisplayTheHostSaysSoOnOneLineAndFails()
     {

@@ -44,7 +44,15 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public void ResetStats() => DrawCalls = 0;
 
-    public SamplerState Sampler { get; set; } = SamplerState.LinearClamp;
+    public SamplerState Sampler { get; private set; } = SamplerState.LinearClamp;
+
+    /// <summary>Changes the sampler for what follows (wrapping for tiled pictures).</summary>
+    public void SetSampler(SamplerState sampler)
+    {
+        if (ReferenceEquals(sampler, Sampler)) return;
+        Flush();
+        Sampler = sampler;
+    }
 
     public void Begin(Matrix transform)
     {
@@ -75,6 +83,19 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tr, 0), color, new Vector2(uvBr.X, uvTl.Y));
         _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(br, 0), color, uvBr);
         _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(bl, 0), color, new Vector2(uvTl.X, uvBr.Y));
+        AddQuadIndices(v);
+    }
+
+    /// <summary>A quad with a colour at each corner (clockwise from the top left).</summary>
+    public void Quad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector2 uvTl, Vector2 uvBr, Color cTl, Color cTr, Color cBr, Color cBl)
+    {
+        Reserve(texture, 4, 6);
+        int v = _vertexCount;
+        _vertices[v] = new VertexPositionColorTexture(new Vector3(tl, 0), cTl, uvTl);
+        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tr, 0), cTr, new Vector2(uvBr.X, uvTl.Y));
+        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(br, 0), cBr, uvBr);
+        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(bl, 0), cBl, new Vector2(uvTl.X, uvBr.Y));
         AddQuadIndices(v);
     }
 

@@ -96,11 +96,73 @@ public sealed class ShapePainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// A slanted band of light crossing a rounded rectangle, inside its outline: <paramref name="center"/>
+    /// runs from about -0.3 (before the left edge) to 1.3 (past the right), <paramref name="width"/> is the
+    /// band's half width as a fraction of the rectangle's, <paramref name="peak"/> its strongest alpha.
+    /// </summary>
+    public void Sheen(QuadBatch batch, RectangleF rect, float radius, in Matrix toScreen, float center, float width, float peak)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || peak <= 0) return;
+        float r = Math.Clamp(radius, 0f, Math.Min(rect.Width, rect.Height) / 2f);
+        var xs = Cuts(rect.Left, rect.Right, r, 40);
+        var ys = Cuts(rect.Top, rect.Bottom, r, 8);
+        float us1 = R / (float)S, us2 = (R + 2) / (float)S;
+        Color A(float x, float y)
+        {
+            float xn = (x - rect.Left) / rect.Width, yn = (y - rect.Top) / rect.Height;
+            float d = xn + 0.35f * (yn - 0.5f) - center;
+            float k = Math.Max(0f, 1f - Math.Abs(d) / width);
+            float a = peak * k * k * (3 - 2 * k);
+            return new Color(a, a, a, a);
+        }
+        for (int j = 0; j + 1 < ys.Count; j++)
+        for (int i = 0; i + 1 < xs.Count; i++)
+        {
+            float x0 = xs[i], x1 = xs[i + 1], y0 = ys[j], y1 = ys[j + 1];
+            if (x1 - x0 <= 1e-5f || y1 - y0 <= 1e-5f) continue;
+            // The middle of a cell decides its slice, so its texture coordinates never straddle two.
+            float mx = (x0 + x1) / 2, my = (y0 + y1) / 2;
+            float u0 = UIn(x0, mx), u1 = UIn(x1, mx), v0 = VIn(y0, my), v1 = VIn(y1, my);
+            batch.Quad(Rounded,
+                Vector2.Transform(new Vector2(x0, y0), toScreen), Vector2.Transform(new Vector2(x1, y0), toScreen),
+                Vector2.Transform(new Vector2(x1, y1), toScreen), Vector2.Transform(new Vector2(x0, y1), toScreen),
+                new Vector2(u0, v0), new Vector2(u1, v1), A(x0, y0), A(x1, y0), A(x1, y1), A(x0, y1));
+        }
+
+        float UIn(float x, float mid) => SliceCoord(x, mid, rect.Left, rect.Right);
+        float VIn(float y, float mid) => SliceCoord(y, mid, rect.Top, rect.Bottom);
+        float SliceCoord(float p, float mid, float lo, float hi)
+        {
+            if (mid < lo + r) return r > 0 ? (p - lo) / r * us1 : us1;
+            if (mid > hi - r) return r > 0 ? us2 + (p - (hi - r)) / r * (1 - us2) : us2;
+            return us1 + (us2 - us1) * ((p - (lo + r)) / Math.Max(1e-5f, hi - lo - 2 * r));
+        }
+    }
+
+    private static List<float> Cuts(float lo, float hi, float r, int steps)
+    {
+        var cuts = new List<float>(steps + 4) { lo, lo + r, hi - r, hi };
+        for (int k = 1; k < steps; k++) cuts.Add(lo + (hi - lo) * k / steps);
+        cuts.Sort();
+        for (int k = cuts.Count - 1; k > 0; k--)
+            if (cuts[k] - cuts[k - 1] < 1e-4f) cuts.RemoveAt(k);
+        return cuts;
+    }
+
     /// <summary>A ring inside <paramref name="rect"/>; <paramref name="thickness"/> in the rectangle's units.</summary>
     public void Ring(QuadBatch batch, RectangleF rect, float thickness, in Matrix toScreen, Color color)
     {
-        float outer = Math.Min(rect.Width, rect.Height) / 2f;
-        if (outer <= 0) return;
+        if (Math.Min(rect.Width, rect.Height) <= 0) return;
+        batch.TransformedRect(RingTexture(rect.Width, rect.Height, thickness), rect, RectangleF.Unit, toScreen, color);
+    }
+
+    /// <summary>The ring texture for a rectangle of the given size in the node's units.</summary>
+    public Texture2D RingTexture(Glyphmill.Engine.UI.Rect rect, float thickness) => RingTexture(rect.Width, rect.Height, thickness);
+
+    private Texture2D RingTexture(float width, float height, float thickness)
+    {
+        float outer = Math.Max(Math.Min(width, height) / 2f, 0.0001f);
         int key = Math.Clamp((int)MathF.Round(thickness / outer * 64f), 1, 64);
         if (!_rings.TryGetValue(key, out var texture))
         {
@@ -113,15 +175,16 @@ public sealed class ShapePainter : IDisposable
             }, mipmaps: true);
             _rings[key] = texture;
         }
-        batch.TransformedRect(texture, rect, RectangleF.Unit, toScreen, color);
+        return texture;
     }
 
     /// <summary>
-    /// The part of a rectangle swept clockwise from the top by <paramref name="amount"/> (0..1) of a
-    /// turn, textured with <paramref name="uv"/> of <paramref name="texture"/>.
+    /// The part of a rectangle swept by <paramref name="amount"/> (0..1) of a turn, starting at
+    /// <paramref name="start"/> (a fraction of a turn clockwise from the top: 0.25 right, 0.5 bottom),
+    /// textured with <paramref name="uv"/> of <paramref name="texture"/>.
     /// </summary>
     public static void RadialFill(QuadBatch batch, Texture2D texture, RectangleF rect, RectangleF uv, float amount,
-        bool clockwise, in Matrix toScreen, Color color)
+        bool clockwise, float start, in Matrix toScreen, Color color)
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f) return;
@@ -140,7 +203,7 @@ public sealed class ShapePainter : IDisposable
         for (int i = 0; i < n; i++)
         {
             float t = amount * i / (n - 1);
-            float angle = t * MathF.Tau * (clockwise ? 1 : -1);
+            float angle = (start + t * (clockwise ? 1 : -1)) * MathF.Tau;
             // Direction from the centre, 0 pointing to the top edge (y down).
             float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
             float scale = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.UI;
 using Microsoft.Xna.Framework;
 using EngineColor = Glyphmill.Engine.Scene.Color;
 
@@ -11,21 +12,44 @@ public enum HAlign { Left, Center, Right }
 public enum VAlign { Top, Middle, Bottom }
 
 /// <summary>
-/// Lays out and draws label text with FontStashSharp. One font system holds the game font and the
-/// CJK fallback, so a glyph missing from the first is taken from the second. Sizes are asked for in
+/// Lays out and draws label text with FontStashSharp. Each weight's font system holds the game font and
+/// the CJK fallback, so a glyph missing from the first is taken from the second. Sizes are asked for in
 /// screen pixels, so text stays sharp at any window size.
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
     public const string MainFontFile = "Comfortaa-Bold.ttf";
+    public const string RegularFontFile = "Comfortaa-Regular.ttf";
     public const string FallbackFontFile = "DroidSansFallback.ttf";
 
-    private readonly FontSystem _fonts;
+    private readonly FontSystem _bold;
+    private readonly FontSystem _regular;
     private readonly List<Line> _lines = new();
 
     public TextRenderer(string fontFolder)
     {
-        _fonts = new FontSystem(new FontSystemSettings
+        byte[]? fallback = Read(fontFolder, FallbackFontFile);
+        _bold = MakeSystem(Read(fontFolder, MainFontFile), fallback);
+        _regular = MakeSystem(Read(fontFolder, RegularFontFile), fallback, _bold);
+    }
+
+    private static byte[]? Read(string folder, string file)
+    {
+        try
+        {
+            return File.ReadAllBytes(Path.Combine(folder, file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Font not loaded: " + file + " (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    private static FontSystem MakeSystem(byte[]? main, byte[]? fallback, FontSystem? orElse = null)
+    {
+        if (main is null && orElse is not null) return orElse;
+        var system = new FontSystem(new FontSystemSettings
         {
             TextureWidth = 2048,
             TextureHeight = 2048,
@@ -34,25 +58,27 @@ public sealed class TextRenderer : IDisposable
             KernelWidth = 0,
             KernelHeight = 0,
         });
-        int loaded = 0;
-        foreach (var file in new[] { MainFontFile, FallbackFontFile })
+        int added = 0;
+        foreach (var data in new[] { main, fallback })
         {
-            string path = Path.Combine(fontFolder, file);
+            if (data is null) continue;
             try
             {
-                _fonts.AddFont(File.ReadAllBytes(path));
-                loaded++;
+                system.AddFont(data);
+                added++;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
             {
-                Log.Error("Font not loaded: " + file + " (" + e.Message + ")");
+                Log.Error("Font unreadable: " + e.Message);
             }
         }
-        if (loaded == 0) throw new FileNotFoundException("No font could be loaded from " + fontFolder);
+        if (added == 0) throw new FileNotFoundException("No font could be loaded for the game's text.");
+        return system;
     }
 
     /// <summary>The font at a pixel size; sizes are rounded to whole pixels so the glyph cache stays small.</summary>
-    public DynamicSpriteFont FontAt(float pixelSize) => _fonts.GetFont(Math.Clamp(MathF.Round(pixelSize), 4f, 400f));
+    public DynamicSpriteFont FontAt(float pixelSize, bool bold = true) =>
+        (bold ? _bold : _regular).GetFont(Math.Clamp(MathF.Round(pixelSize), 4f, 400f));
 
     private sealed class Segment
     {
@@ -70,10 +96,10 @@ public sealed class TextRenderer : IDisposable
         public float Height;
     }
 
-    /// <summary>Size in pixels that <paramref name="text"/> takes, wrapped to <paramref name="maxWidth"/> when given.</summary>
-    public Vector2 Measure(string text, EngineColor color, float size, float pixelsPerUnit, float? maxWidth = null)
+    /// <summary>Pixels that the lines take at <paramref name="pixelsPerUnit"/>, wrapped to <paramref name="maxWidth"/> when given.</summary>
+    public Vector2 Measure(IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, float? maxWidth, float lineSpacing = 1f)
     {
-        LayOut(text, color, size, pixelsPerUnit, maxWidth);
+        LayOut(lines, pixelsPerUnit, maxWidth, lineSpacing);
         float w = 0, h = 0;
         foreach (var line in _lines)
         {
@@ -83,15 +109,23 @@ public sealed class TextRenderer : IDisposable
         return new Vector2(w, h);
     }
 
-    /// <summary>
-    /// Draws text inside <paramref name="box"/> (pixels, y down) with the given alignment. Sizes are in
-    /// label units; <paramref name="pixelsPerUnit"/> turns them into pixels. <paramref name="alpha"/>
-    /// multiplies every colour's alpha.
-    /// </summary>
+    /// <summary>Draws text given as a string with tags (the host's own screens).</summary>
     public void Draw(QuadBatch batch, string text, EngineColor color, float size, float pixelsPerUnit, RectangleF box,
-        HAlign hAlign, VAlign vAlign, bool wrap, float alpha = 1f, bool richText = true)
+        HAlign hAlign, VAlign vAlign, bool wrap, bool richText = true, bool bold = true)
     {
-        LayOut(text, color, size, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, richText);
+        var lines = richText ? RichText.Parse(text, color, size, bold) : RichText.Literal(text, color, size, bold);
+        Draw(batch, lines, pixelsPerUnit, box, hAlign, vAlign, wrap, 1f, null);
+    }
+
+    /// <summary>
+    /// Draws parsed lines inside <paramref name="box"/> (pixels, y down). Run sizes are in label units;
+    /// <paramref name="pixelsPerUnit"/> turns them into pixels. <paramref name="overrideColor"/> draws every
+    /// run in one colour (outlines and shadows), its alpha times the run's.
+    /// </summary>
+    public void Draw(QuadBatch batch, IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, RectangleF box,
+        HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor)
+    {
+        LayOut(lines, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, lineSpacing);
         if (_lines.Count == 0) return;
         float total = 0;
         foreach (var line in _lines) total += line.Height;
@@ -111,48 +145,53 @@ public sealed class TextRenderer : IDisposable
             };
             foreach (var seg in line.Segments)
             {
-                if (seg.Text.Length == 0) continue;
+                if (seg.Text.Length == 0 || seg.Text.Trim().Length == 0) continue;
                 // Smaller runs sit on the line's baseline, not at its top.
-                float dy = (line.Height - seg.Font.LineHeight) * 0.8f;
-                var c = seg.Color;
+                float dy = (line.Height - seg.Font.LineHeight * lineSpacing) * 0.8f + (lineSpacing - 1f) * seg.Font.LineHeight * 0.5f;
+                var c = overrideColor is EngineColor o ? o with { A = o.A * seg.Color.A } : seg.Color;
+                if (c.A <= 0.002f) continue;
                 var pos = new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy));
-                seg.Font.DrawText(batch, seg.Text, pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A * alpha));
+                seg.Font.DrawText(batch, seg.Text, pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
             }
             y += line.Height;
         }
     }
 
-    private void LayOut(string text, EngineColor color, float size, float pixelsPerUnit, float? maxWidth, bool richText = true)
+    private void LayOut(IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, float? maxWidth, float lineSpacing)
     {
         _lines.Clear();
-        var runs = RichText.Parse(text, color, size, richText);
-        var line = new Line();
-        var baseFont = FontAt(size * pixelsPerUnit);
-        line.Height = baseFont.LineHeight;
-        _lines.Add(line);
-        foreach (var run in runs)
+        foreach (var runs in lines)
         {
-            var font = FontAt(run.Size * pixelsPerUnit);
-            if (run.IsLineBreak)
+            var line = new Line();
+            _lines.Add(line);
+            float fallbackHeight = 0;
+            foreach (var run in runs)
             {
-                line.Height = Math.Max(line.Height, font.LineHeight);
-                line = new Line { Height = font.LineHeight };
-                _lines.Add(line);
-                continue;
-            }
-            foreach (var token in Tokens(run.Text))
-            {
-                float w = font.MeasureString(token).X;
-                bool isSpace = token.Length > 0 && char.IsWhiteSpace(token[0]);
-                if (maxWidth is float max && line.Width > 0 && line.Width + w > max && !isSpace)
+                var font = FontAt(run.Size * pixelsPerUnit, run.Bold);
+                fallbackHeight = Math.Max(fallbackHeight, font.LineHeight * lineSpacing);
+                foreach (var token in Tokens(run.Text))
                 {
-                    TrimTrailingSpace(line);
-                    line = new Line { Height = font.LineHeight };
-                    _lines.Add(line);
+                    float w = font.MeasureString(token).X;
+                    bool isSpace = char.IsWhiteSpace(token[0]);
+                    if (maxWidth is float max && line.Width > 0 && line.Width + w > max + 0.5f && !isSpace)
+                    {
+                        TrimTrailingSpace(line);
+                        line = new Line();
+                        _lines.Add(line);
+                    }
+                    if (isSpace && line.Segments.Count == 0 && _lines.Count > 1 && maxWidth is not null) continue;
+                    Append(line, token, font, run.Color, w);
+                    line.Height = Math.Max(line.Height, font.LineHeight * lineSpacing);
                 }
-                if (isSpace && line.Width == 0 && _lines.Count > 1 && maxWidth is not null) continue;
-                Append(line, token, font, run.Color, w);
-                line.Height = Math.Max(line.Height, font.LineHeight);
+            }
+            if (line.Height == 0)
+            {
+                // An empty line keeps the height of the text around it.
+                float h = fallbackHeight > 0 ? fallbackHeight : (runs.Count > 0 ? FontAt(runs[0].Size * pixelsPerUnit).LineHeight : 0);
+                if (h == 0 && lines.Count > 0)
+                    foreach (var other in lines)
+                        if (other.Count > 0) { h = FontAt(other[0].Size * pixelsPerUnit).LineHeight * lineSpacing; break; }
+                line.Height = h;
             }
         }
     }
@@ -190,8 +229,7 @@ public sealed class TextRenderer : IDisposable
         {
             char c = text[i];
             bool space = c == ' ' || c == '\t';
-            bool cjk = IsCjk(c);
-            bool boundary = i > start && (space != (text[i - 1] == ' ' || text[i - 1] == '\t') || cjk || IsCjk(text[i - 1]));
+            bool boundary = i > start && (space != (text[i - 1] == ' ' || text[i - 1] == '\t') || IsCjk(c) || IsCjk(text[i - 1]));
             if (boundary)
             {
                 yield return text[start..i];
@@ -205,5 +243,9 @@ public sealed class TextRenderer : IDisposable
         (c >= '\u3040' && c <= '\u30FF') || (c >= '\u3400' && c <= '\u9FFF') || (c >= '\uAC00' && c <= '\uD7AF') ||
         (c >= '\uF900' && c <= '\uFAFF') || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF00' && c <= '\uFFEF');
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        if (!ReferenceEquals(_regular, _bold)) _regular.Dispose();
+        _bold.Dispose();
+    }
 }

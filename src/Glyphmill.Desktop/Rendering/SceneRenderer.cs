@@ -1,0 +1,461 @@
+using Glyphmill.Desktop.Text;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Glyphmill.Engine.Scene.Color;
+using Num = System.Numerics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+
+namespace Glyphmill.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world: each camera in depth order draws the world sprites, particles and world-space canvases of
+/// the layers it sees (larger z first, then sorting order, then tree order); the overlay canvases follow, in
+/// sort order, scaled by their canvas scaler. Hidden nodes and disabled parts are skipped.
+/// <para>
+/// Soft shadows are asked for through the material values of an image or sprite: "_Shadow" (blur radius in
+/// the node's units; above 0 turns the shadow on), "_ShadowX" and "_ShadowY" (offset, y up; by default a
+/// drop of 0.4 × the blur), "_ShadowAlpha" (0.25 unless given).
+/// </para>
+/// </summary>
+public sealed class SceneRenderer
+{
+    private static readonly EngineColor ShadowInk = new(0.33f, 0.18f, 0.08f);
+
+    private readonly RenderContext _ctx;
+    private readonly List<WorldItem> _items = new();
+    private readonly List<Node> _uiNodes = new();
+    private readonly List<Camera> _cameras = new();
+    private int _width;
+    private int _height;
+    private float _time;
+
+    public SceneRenderer(RenderContext context) => _ctx = context;
+
+    /// <summary>Items drawn in the last frame (for the look tests and the console).</summary>
+    public int ItemsDrawn { get; private set; }
+
+    private readonly record struct WorldItem(float Z, int Order, int TreeIndex, Node Node, Behaviour Part);
+
+    public void Draw(World world, float unscaledTime)
+    {
+        _time = unscaledTime;
+        var device = _ctx.Device;
+        var pp = device.PresentationParameters;
+        _width = pp.BackBufferWidth;
+        _height = pp.BackBufferHeight;
+        ItemsDrawn = 0;
+
+        _cameras.Clear();
+        foreach (var c in world.Cameras)
+            if (c.IsActiveAndEnabled) _cameras.Add(c);
+        // Stable by depth: equal depths keep the order the cameras were shown in.
+        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+
+        bool cleared = false;
+        var batch = _ctx.Batch;
+        foreach (var camera in ordered)
+        {
+            if (camera.ClearsScreen || !cleared)
+            {
+                var bg = camera.BackgroundColor;
+                device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
+                cleared = true;
+            }
+            var toScreen = CameraToScreen(camera);
+            CollectWorldItems(world, camera);
+            batch.Begin(XMatrix.Identity);
+            foreach (var item in _items) DrawWorldItem(item, camera, toScreen);
+            batch.End();
+        }
+        if (!cleared) device.Clear(XColor.Black);
+
+        batch.Begin(XMatrix.Identity);
+        foreach (var canvas in world.EventSystem.CanvasesInDrawOrder())
+        {
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
+            DrawCanvas(canvas, ScreenFlip());
+        }
+        batch.End();
+    }
+
+    // ---------------------------------------------------------------- matrices
+
+    /// <summary>y-up screen pixels to the back buffer's y-down pixels.</summary>
+    private Num.Matrix4x4 ScreenFlip() => Num.Matrix4x4.CreateScale(1, -1, 1) * Num.Matrix4x4.CreateTranslation(0, _height, 0);
+
+    private Num.Matrix4x4 CameraToScreen(Camera camera)
+    {
+        var c = camera.WorldToScreenMatrix;
+        var m = new Num.Matrix4x4(
+            c.M11, c.M12, 0, 0,
+            c.M21, c.M22, 0, 0,
+            0, 0, 1, 0,
+            c.M31, c.M32, 0, 1);
+        return m * ScreenFlip();
+    }
+
+    /// <summary>
+    /// Local drawing space: the node's own space with y turned down, so rectangles keep their top at the
+    /// smaller y and the whole chain lands in back-buffer pixels.
+    /// </summary>
+    private static XMatrix Compose(in Num.Matrix4x4 nodeToTarget, in Num.Matrix4x4 targetToScreen)
+    {
+        var m = Num.Matrix4x4.CreateScale(1, -1, 1) * nodeToTarget * targetToScreen;
+        return new XMatrix(m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
+            m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);
+    }
+
+    /// <summary>A y-up rectangle of the node's space as a rectangle of the drawing space.</summary>
+    private static RectangleF Flip(Rect r) => new(r.X, -r.YMax, r.Width, r.Height);
+
+    // ---------------------------------------------------------------- world
+
+    private void CollectWorldItems(World world, Camera camera)
+    {
+        _items.Clear();
+        int index = 0;
+        Collect(world.Root, camera, ref index);
+        _items.Sort((a, b) =>
+        {
+            int c = b.Z.CompareTo(a.Z);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.TreeIndex.CompareTo(b.TreeIndex);
+        });
+    }
+
+    private void Collect(Node node, Camera camera, ref int index)
+    {
+        if (!node.Active || node.IsDestroyed) return;
+        index++;
+        var canvas = node.GetBehaviour<Canvas>();
+        if (canvas is not null && canvas.IsRootCanvas)
+        {
+            // An overlay canvas draws after the cameras; a world canvas is one item of its camera.
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.Enabled &&
+                (canvas.WorldCamera ?? node.World?.MainCamera) == camera && camera.SeesLayer(node.Layer))
+                _items.Add(new WorldItem(node.WorldPosition.Z, 0, index, node, canvas));
+            return;
+        }
+        if (camera.SeesLayer(node.Layer))
+        {
+            var sprite = node.GetBehaviour<SpriteRenderer>();
+            if (sprite is { Enabled: true })
+                _items.Add(new WorldItem(node.WorldPosition.Z, sprite.SortingOrder, index, node, sprite));
+            var particles = node.GetBehaviour<ParticleEmitter>();
+            if (particles is { Enabled: true, ParticleCount: > 0 })
+                _items.Add(new WorldItem(node.WorldPosition.Z, particles.SortingOrder, index, node, particles));
+        }
+        foreach (var child in node.Children) Collect(child, camera, ref index);
+    }
+
+    private void DrawWorldItem(in WorldItem item, Camera camera, Num.Matrix4x4 cameraToScreen)
+    {
+        ItemsDrawn++;
+        switch (item.Part)
+        {
+            case SpriteRenderer sprite:
+                DrawSprite(item.Node, sprite, cameraToScreen);
+                break;
+            case ParticleEmitter emitter:
+                DrawParticles(item.Node, emitter, cameraToScreen);
+                break;
+            case Canvas canvas:
+                DrawCanvas(canvas, cameraToScreen);
+                break;
+        }
+    }
+
+    private void DrawSprite(Node node, SpriteRenderer sprite, Num.Matrix4x4 cameraToScreen)
+    {
+        var size = sprite.Size;
+        var rect = new Rect(-size.X * sprite.Pivot.X, -size.Y * sprite.Pivot.Y, size.X, size.Y);
+        var m = Compose(node.WorldMatrix, cameraToScreen);
+        DrawShadow(sprite.MaterialFloats, rect, sprite.Shape, sprite.CornerRadius, node.WorldMatrix, cameraToScreen);
+        var color = sprite.Color;
+        var local = Flip(rect);
+        var premul = QuadBatch.Premultiply(color.R, color.G, color.B, color.A);
+        switch (sprite.Shape)
+        {
+            case ProceduralShape.Rectangle:
+                _ctx.Batch.TransformedRect(_ctx.Shapes.White, local, RectangleF.Unit, m, premul);
+                return;
+            case ProceduralShape.RoundedRectangle:
+                _ctx.Shapes.RoundedRect(_ctx.Batch, local, sprite.CornerRadius, m, premul);
+                return;
+            case ProceduralShape.Circle:
+                _ctx.Batch.TransformedRect(_ctx.Shapes.Circle, local, RectangleF.Unit, m, premul);
+                return;
+            case ProceduralShape.Ring:
+                _ctx.Shapes.Ring(_ctx.Batch, local, sprite.RingThickness, m, premul);
+                return;
+        }
+        var texture = sprite.Sprite is null ? _ctx.Shapes.White : _ctx.Textures.Get(sprite.Sprite);
+        float u0 = 0, u1 = sprite.Tiling.X, v0 = 0, v1 = sprite.Tiling.Y;
+        bool tiled = sprite.Tiling != Num.Vector2.One || sprite.MaterialFloats.ContainsKey("_Scroll");
+        if (tiled)
+        {
+            float scroll = sprite.GetFloat("_Scroll");
+            u0 -= scroll * sprite.Tiling.X;
+            u1 -= scroll * sprite.Tiling.X;
+        }
+        if (sprite.FlipX) (u0, u1) = (u1, u0);
+        if (sprite.FlipY) (v0, v1) = (v1, v0);
+        if (tiled) _ctx.Batch.SetSampler(SamplerState.LinearWrap);
+        _ctx.Batch.TransformedRect(texture, local, RectangleF.FromEdges(u0, v0, u1, v1), m, premul);
+        if (tiled) _ctx.Batch.SetSampler(SamplerState.LinearClamp);
+    }
+
+    private void DrawParticles(Node node, ParticleEmitter emitter, Num.Matrix4x4 cameraToScreen)
+    {
+        var texture = emitter.Sprite is null ? _ctx.Shapes.SoftDot : _ctx.Textures.Get(emitter.Sprite);
+        var toWorld = emitter.Space == ParticleSpace.Local ? node.WorldMatrix : Num.Matrix4x4.Identity;
+        foreach (var p in emitter.Particles)
+        {
+            if (p.Color.A <= 0.003f || p.Size <= 0) continue;
+            var placed = Num.Matrix4x4.CreateRotationZ(p.Rotation * (MathF.PI / 180f)) *
+                         Num.Matrix4x4.CreateTranslation(p.Position) * toWorld;
+            var m = Compose(placed, cameraToScreen);
+            float h = p.Size / 2;
+            _ctx.Batch.TransformedRect(texture, new RectangleF(-h, -h, p.Size, p.Size), RectangleF.Unit, m,
+                QuadBatch.Premultiply(p.Color.R, p.Color.G, p.Color.B, p.Color.A));
+        }
+    }
+
+    // ---------------------------------------------------------------- UI
+
+    private void DrawCanvas(Canvas canvas, Num.Matrix4x4 targetToScreen)
+    {
+        _uiNodes.Clear();
+        UIEventSystem.CollectDrawOrder(canvas.Node, _uiNodes);
+        foreach (var node in _uiNodes)
+        {
+            if (node.IsDestroyed) continue;
+            var image = node.GetBehaviour<UIImage>();
+            var text = node.GetBehaviour<UIText>();
+            var emitter = node.GetBehaviour<ParticleEmitter>();
+            if (image is not { Enabled: true } && text is not { Enabled: true } && emitter is not { Enabled: true, ParticleCount: > 0 }) continue;
+            var resolved = UILayout.Resolve(node);
+            if (image is { Enabled: true }) DrawImage(node, image, resolved, targetToScreen);
+            if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, resolved, targetToScreen);
+            if (emitter is { Enabled: true, ParticleCount: > 0 })
+            {
+                // Particles of a UI node live in the canvas's target space.
+                DrawParticles(node, emitter, targetToScreen);
+            }
+            ItemsDrawn++;
+        }
+    }
+
+    private void DrawImage(Node node, UIImage image, in UILayout.Resolved resolved, Num.Matrix4x4 targetToScreen)
+    {
+        var color = image.Color;
+        var button = node.GetBehaviour<Button>();
+        if (button is { Enabled: true }) color *= button.StateTint;
+        if (color.A <= 0.002f) return;
+        var rect = resolved.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+
+        DrawShadow(image.MaterialFloats, rect, image.Shape, image.CornerRadius, resolved.ToTarget, targetToScreen);
+        var m = Compose(resolved.ToTarget, targetToScreen);
+        var premul = QuadBatch.Premultiply(color.R, color.G, color.B, color.A);
+        var texture = image.Shape switch
+        {
+            ProceduralShape.Rectangle => _ctx.Shapes.White,
+            ProceduralShape.Circle => _ctx.Shapes.Circle,
+            ProceduralShape.RoundedRectangle or ProceduralShape.Ring => null,
+            _ => image.Sprite is null ? _ctx.Shapes.White : _ctx.Textures.Get(image.Sprite),
+        };
+        if (texture is not null && image.Shape == ProceduralShape.None && image.PreserveAspect && image.Sprite is not null)
+            rect = FitAspect(rect, texture.Width, texture.Height);
+
+        if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
+        {
+            if (image.FillAmount <= 0f) return;
+            // Rounded shapes fill through their whole generated texture.
+            var fanTexture = texture ?? (image.Shape == ProceduralShape.Ring ? _ctx.Shapes.RingTexture(rect, image.RingThickness) : _ctx.Shapes.Rounded);
+            float start = image.FillOrigin switch { 1 => 0.25f, 2 => 0f, 3 => 0.75f, _ => 0.5f };
+            ShapePainter.RadialFill(_ctx.Batch, fanTexture, Flip(rect), RectangleF.Unit, image.FillAmount, image.FillClockwise, start, m, premul);
+            return;
+        }
+
+        var uv = RectangleF.Unit;
+        if (image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical && image.FillAmount < 1f)
+        {
+            if (image.FillAmount <= 0f) return;
+            (rect, uv) = ClipLinear(rect, image.FillMethod, image.FillOrigin, image.FillAmount);
+        }
+        var local = Flip(rect);
+        switch (image.Shape)
+        {
+            case ProceduralShape.RoundedRectangle:
+                _ctx.Shapes.RoundedRect(_ctx.Batch, local, image.CornerRadius, m, premul);
+                break;
+            case ProceduralShape.Ring:
+                _ctx.Shapes.Ring(_ctx.Batch, local, image.RingThickness, m, premul);
+                break;
+            default:
+                _ctx.Batch.TransformedRect(texture!, local, uv, m, premul);
+                break;
+        }
+        if (image.Material == UIMaterial.Shine) DrawShine(image, local, m, color.A);
+        // The desktop's hover highlight: the button under the mouse lightens a little.
+        if (button is { Enabled: true, IsHovered: true, IsPressed: false, Interactable: true }) DrawGlaze(image, local, m, 0.14f * color.A);
+    }
+
+    /// <summary>A band of light sweeping across the image every 2.5 s, for offers that call for attention.</summary>
+    private void DrawShine(UIImage image, RectangleF local, in XMatrix m, float alpha)
+    {
+        float t = _time % 2.5f / 1.4f;
+        if (t > 1f) return;
+        float center = -0.35f + 1.7f * t;
+        switch (image.Shape)
+        {
+            case ProceduralShape.RoundedRectangle:
+                _ctx.Shapes.Sheen(_ctx.Batch, local, image.CornerRadius, m, center, 0.16f, 0.45f * alpha);
+                break;
+            case ProceduralShape.Circle:
+                _ctx.Shapes.Sheen(_ctx.Batch, local, MathF.Min(local.Width, local.Height) / 2, m, center, 0.2f, 0.45f * alpha);
+                break;
+            case ProceduralShape.Rectangle:
+                _ctx.Shapes.Sheen(_ctx.Batch, local, 0, m, center, 0.16f, 0.45f * alpha);
+                break;
+            default:
+                // A picture brightens and dims with the sweep instead.
+                DrawGlaze(image, local, m, MathF.Max(0, 1f - MathF.Abs(center - 0.5f) * 2.5f) * 0.3f * alpha);
+                break;
+        }
+    }
+
+    /// <summary>A white wash over the image's own shape (the shine's sheen, the hover highlight).</summary>
+    private void DrawGlaze(UIImage image, RectangleF local, in XMatrix m, float a)
+    {
+        if (a <= 0.01f) return;
+        var white = QuadBatch.Premultiply(1, 1, 1, a);
+        switch (image.Shape)
+        {
+            case ProceduralShape.RoundedRectangle:
+                _ctx.Shapes.RoundedRect(_ctx.Batch, local, image.CornerRadius, m, white);
+                break;
+            case ProceduralShape.Circle:
+                _ctx.Batch.TransformedRect(_ctx.Shapes.Circle, local, RectangleF.Unit, m, white);
+                break;
+            case ProceduralShape.Ring:
+                _ctx.Shapes.Ring(_ctx.Batch, local, image.RingThickness, m, white);
+                break;
+            case ProceduralShape.None when image.Sprite is not null:
+                // Drawing the sprite again over itself brightens it without leaving its outline.
+                _ctx.Batch.TransformedRect(_ctx.Textures.Get(image.Sprite), local, RectangleF.Unit, m, QuadBatch.Premultiply(1, 1, 1, a));
+                break;
+            default:
+                _ctx.Batch.TransformedRect(_ctx.Shapes.White, local, RectangleF.Unit, m, white);
+                break;
+        }
+    }
+
+    private void DrawShadow(Dictionary<string, float> floats, Rect rect, ProceduralShape shape, float cornerRadius,
+        in Num.Matrix4x4 nodeToTarget, in Num.Matrix4x4 targetToScreen)
+    {
+        if (!floats.TryGetValue("_Shadow", out float blur) || !(blur > 0)) return;
+        float dx = floats.TryGetValue("_ShadowX", out var x) ? x : 0f;
+        float dy = floats.TryGetValue("_ShadowY", out var y) ? y : -blur * 0.4f;
+        float alpha = floats.TryGetValue("_ShadowAlpha", out var a) ? a : 0.25f;
+        float radius = shape switch
+        {
+            ProceduralShape.Circle or ProceduralShape.Ring => MathF.Min(rect.Width, rect.Height) / 2,
+            ProceduralShape.RoundedRectangle => cornerRadius,
+            _ => 0f,
+        };
+        var m = Compose(nodeToTarget, targetToScreen);
+        var shifted = new Rect(rect.X + dx, rect.Y + dy, rect.Width, rect.Height);
+        _ctx.Shapes.SoftShadow(_ctx.Batch, Flip(shifted), radius, blur, m, QuadBatch.Premultiply(ShadowInk.R, ShadowInk.G, ShadowInk.B, alpha));
+    }
+
+    private void DrawText(UIText text, in UILayout.Resolved resolved, Num.Matrix4x4 targetToScreen)
+    {
+        if (text.Color.A <= 0.002f) return;
+        var m = Compose(resolved.ToTarget, targetToScreen);
+        var local = Flip(resolved.Rect);
+        var box = ScreenBox(local, m);
+        float ppu = new Num.Vector2(m.M11, m.M12).Length();
+        if (ppu <= 0.0001f || box.Width <= 0) return;
+        var h = text.Alignment switch { TextAlignment.Left => HAlign.Left, TextAlignment.Right => HAlign.Right, _ => HAlign.Center };
+        var v = text.VerticalAlignment switch { VerticalTextAlignment.Top => VAlign.Top, VerticalTextAlignment.Bottom => VAlign.Bottom, _ => VAlign.Middle };
+
+        float scale = 1f;
+        if (text.AutoSize)
+        {
+            // Shrink until the text fits; the runs keep their relative sizes.
+            float size = Math.Min(text.FontSize, text.MaxFontSize);
+            float min = Math.Min(text.MinFontSize, size);
+            while (true)
+            {
+                var measured = _ctx.Text.Measure(text.Lines, ppu * size / text.FontSize, text.WordWrap ? box.Width : null, text.LineSpacing);
+                if ((measured.X <= box.Width + 0.5f && measured.Y <= box.Height + 0.5f) || size <= min) break;
+                size = MathF.Max(min, size * 0.92f);
+            }
+            scale = size / text.FontSize;
+        }
+        float px = ppu * scale;
+        if (text.Shadow)
+        {
+            var off = text.ShadowOffset * px;
+            _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box.Offset(off.X, -off.Y), h, v, text.WordWrap, text.LineSpacing, text.ShadowColor);
+        }
+        if (text.Outline)
+        {
+            float w = text.OutlineWidth * px;
+            for (int i = 0; i < 8; i++)
+            {
+                float ang = i * MathF.PI / 4;
+                _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box.Offset(MathF.Cos(ang) * w, MathF.Sin(ang) * w), h, v, text.WordWrap,
+                    text.LineSpacing, text.OutlineColor);
+            }
+        }
+        _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box, h, v, text.WordWrap, text.LineSpacing, null);
+    }
+
+    private static RectangleF ScreenBox(RectangleF local, in XMatrix m)
+    {
+        Span<Microsoft.Xna.Framework.Vector2> corners = stackalloc Microsoft.Xna.Framework.Vector2[4];
+        corners[0] = Microsoft.Xna.Framework.Vector2.Transform(new(local.Left, local.Top), m);
+        corners[1] = Microsoft.Xna.Framework.Vector2.Transform(new(local.Right, local.Top), m);
+        corners[2] = Microsoft.Xna.Framework.Vector2.Transform(new(local.Right, local.Bottom), m);
+        corners[3] = Microsoft.Xna.Framework.Vector2.Transform(new(local.Left, local.Bottom), m);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var c in corners)
+        {
+            x0 = MathF.Min(x0, c.X); y0 = MathF.Min(y0, c.Y);
+            x1 = MathF.Max(x1, c.X); y1 = MathF.Max(y1, c.Y);
+        }
+        return RectangleF.FromEdges(x0, y0, x1, y1);
+    }
+
+    internal static Rect FitAspect(Rect rect, int texW, int texH)
+    {
+        if (texW <= 0 || texH <= 0) return rect;
+        float aspect = (float)texW / texH;
+        float w = rect.Width, h = rect.Height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        return new Rect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+    }
+
+    /// <summary>The shown part of a horizontally or vertically filled image (y up), and its texture coordinates (v down).</summary>
+    internal static (Rect rect, RectangleF uv) ClipLinear(Rect rect, FillMethod method, int origin, float amount)
+    {
+        if (method == FillMethod.Horizontal)
+        {
+            float w = rect.Width * amount;
+            return origin == 1
+                ? (new Rect(rect.XMax - w, rect.Y, w, rect.Height), RectangleF.FromEdges(1 - amount, 0, 1, 1))
+                : (new Rect(rect.X, rect.Y, w, rect.Height), RectangleF.FromEdges(0, 0, amount, 1));
+        }
+        float hgt = rect.Height * amount;
+        return origin == 1
+            ? (new Rect(rect.X, rect.YMax - hgt, rect.Width, hgt), RectangleF.FromEdges(0, 0, 1, amount))
+            : (new Rect(rect.X, rect.Y, rect.Width, hgt), RectangleF.FromEdges(0, 1 - amount, 1, 1));
+    }
+}

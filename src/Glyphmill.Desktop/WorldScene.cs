@@ -1,0 +1,66 @@
+using System.Numerics;
+using Glyphmill.Desktop.Rendering;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.Scene;
+
+namespace Glyphmill.Desktop;
+
+/// <summary>Runs an engine world in the window: the window's input goes in, a frame is stepped, the renderer draws it.</summary>
+public sealed class WorldScene : IHostedScene
+{
+    private static readonly Vector2 Away = new(-100000f, -100000f);
+
+    private readonly Func<PlatformServices, World> _entry;
+    private readonly PlatformServices _services;
+    private SceneRenderer? _renderer;
+    private World? _world;
+
+    public WorldScene(Func<PlatformServices, World> entry, PlatformServices services)
+    {
+        _entry = entry;
+        _services = services;
+    }
+
+    public World World => _world ?? throw new InvalidOperationException("The world is made when the window has loaded.");
+
+    public int TargetFrameRate => _world?.Time.TargetFrameRate ?? 60;
+
+    public bool QuitRequested => _world?.QuitRequested ?? false;
+
+    public void Load(RenderContext context)
+    {
+        _renderer = new SceneRenderer(context);
+        _world = _entry(_services);
+        // A failing script is logged and play goes on, as a player would want.
+        _world.ThrowHookExceptions = false;
+        var d = _services.Device;
+        SyncScreen(d.ScreenWidth, d.ScreenHeight, d.Dpi);
+    }
+
+    public void Update(HostInput input, double elapsedSeconds)
+    {
+        var world = World;
+        SyncScreen(input.ScreenWidth, input.ScreenHeight, _services.Device.Dpi);
+        var state = world.Input;
+        // Off the window and not dragging, the pointer is nowhere: no button stays highlighted.
+        var position = input.PointerInside || input.PointerHeld ? new Vector2(input.PointerX, input.PointerY) : Away;
+        state.SetPointer(position, input.PointerHeld);
+        if (input.WheelDelta != 0) state.AddWheel(input.WheelDelta);
+        if (input.BackPressed) state.PressBack();
+        world.Step((float)elapsedSeconds);
+    }
+
+    public void Draw() => _renderer!.Draw(World, World.Time.UnscaledTime);
+
+    public void Resize(int width, int height) => SyncScreen(width, height, _services.Device.Dpi);
+
+    public void ApplicationPause(bool paused) => _world?.SetApplicationPaused(paused);
+
+    private void SyncScreen(int width, int height, float dpi)
+    {
+        if (_world is null) return;
+        _world.Input.ScreenWidth = width;
+        _world.Input.ScreenHeight = height;
+        _world.Input.Dpi = dpi;
+    }
+}

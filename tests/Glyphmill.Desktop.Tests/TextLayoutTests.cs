@@ -1,0 +1,47 @@
+using Glyphmill.Desktop.Rendering;
+using Glyphmill.Desktop.Text;
+using Glyphmill.Engine.UI;
+
+namespace Glyphmill.Desktop.Tests;
+
+public class TextLayoutTests
+{
+    [Theory]
+    [InlineData("hello big world", new[] { "hello", " ", "big", " ", "world" })]
+    [InlineData("你好世界", new[] { "你", "好", "世", "界" })]
+    [InlineData("Lv 5 レベル", new[] { "Lv", " ", "5", " ", "レ", "ベ", "ル" })]
+    [InlineData("", new string[0])]
+    public void WrappingBreaksAtSpacesAndBetweenCjkCharacters(string text, string[] tokens) =>
+        Assert.Equal(tokens, TextRenderer.Tokens(text));
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, 0f, 0f, 25f, 50f)]
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 75f, 0f, 25f, 50f)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f, 0f, 0f, 100f, 25f)]
+    [InlineData(FillMethod.Vertical, 1, 0.5f, 0f, 25f, 100f, 25f)]
+    public void LinearFillsShowThePartFromTheirOrigin(FillMethod method, int origin, float amount, float x, float y, float w, float h)
+    {
+        var (rect, uv) = SceneRenderer.ClipLinear(new Rect(0, 0, 100, 50), method, origin, amount);
+        Assert.Equal(new Rect(x, y, w, h), rect);
+        // Texture coordinates cover the same share of the picture.
+        Assert.Equal(method == FillMethod.Horizontal ? amount : 1f, uv.Width, 4);
+        Assert.Equal(method == FillMethod.Vertical ? amount : 1f, uv.Height, 4);
+    }
+
+    [Theory]
+    [InlineData(400, 100, 0f, 12.5f, 100f, 25f)]
+    [InlineData(200, 100, 0f, 0f, 100f, 50f)]
+    [InlineData(50, 100, 37.5f, 0f, 25f, 50f)]
+    [InlineData(0, 0, 0f, 0f, 100f, 50f)]
+    public void PreservingTheAspectCentresThePicture(int texW, int texH, float x, float y, float w, float h) =>
+        Assert.Equal(new Rect(x, y, w, h), SceneRenderer.FitAspect(new Rect(0, 0, 100, 50), texW, texH));
+
+    [Fact]
+    public void RoundedShapesAreExactAtTheirEdges()
+    {
+        // Inside is negative, the edge is zero, outside positive; corners are round.
+        Assert.True(ShapePainter.RoundedDistance(50, 25, 100, 50, 10) < 0);
+        Assert.Equal(0f, ShapePainter.RoundedDistance(0, 25, 100, 50, 10), 3);
+        Assert.True(ShapePainter.RoundedDistance(1, 1, 100, 50, 10) > 0);
+    }
+}
