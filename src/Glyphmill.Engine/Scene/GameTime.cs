@@ -22,7 +22,7 @@ public sealed class GameTime
     /// <summary>Scaled seconds of this frame.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Real seconds of this frame (capped at <see cref="MaximumDeltaTime"/>).</summary>
+    /// <summary>Real seconds of this frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Speed of game time, clamped to 0..7.</summary>
@@ -41,7 +41,7 @@ public sealed class GameTime
     /// <summary>Scaled seconds of one physics step.</summary>
     public float FixedDeltaTime { get; set; } = 1f / 60f;
 
-    /// <summary>A frame longer than this (a hitch, a debugger stop) counts as this long.</summary>
+    /// <summary>A frame longer than this (a hitch, a debugger stop) counts as this long for scaled time and physics.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>Physics steps run in the current frame.</summary>
@@ -50,12 +50,12 @@ public sealed class GameTime
     internal void BeginFrame(float unscaledDelta)
     {
         if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
-        unscaledDelta = MathF.Min(unscaledDelta, MaximumDeltaTime);
+        float capped = MathF.Min(unscaledDelta, MaximumDeltaTime);
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * _timeScale;
+        DeltaTime = capped * _timeScale;
         UnscaledTimeAsDouble += unscaledDelta;
-        TimeAsDouble += (double)unscaledDelta * _timeScale;
+        TimeAsDouble += (double)capped * _timeScale;
         FixedStepsThisFrame = 0;
     }
 }

@@ -84,6 +84,7 @@ public class Node
         for (var n = this; n is not null; n = n.Parent)
             if (n == child) throw new InvalidOperationException($"'{child.Name}' is an ancestor of '{Name}'.");
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        if (child.IsDestroyed) throw new InvalidOperationException($"'{child.Name}' is destroyed.");
         child.Parent?._children.Remove(child);
         child.Parent = this;
         _children.Add(child);
@@ -206,8 +207,8 @@ public class Node
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            // A parent scaled to zero has no inverse; the node then keeps its place.
+            if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
