@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using Glyphmill.Config;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.Physics;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+using Glyphmill.Localization;
+
+namespace Glyphmill.Game;
+
+public partial class GameScript
+{
+    private bool _waitingForConfig;
+    private bool _sdkSubscribed;
+
+    /// <summary>Raised once start-up has finished (the loading mask is gone).</summary>
+    public event Action? Initialized;
+
+    public override void Awake()
+    {
+        PopupReset?.SetActive(false);
+        PopupWheel?.SetActive(false);
+        PopupLevelUp?.SetActive(false);
+    }
+
+    public override void Start()
+    {
+        LoadingMask?.SetActive(true);
+        World.Input.MultiTouchEnabled = false;
+        var sdk = Services.Current.Publisher;
+        if (sdk.IsInitialized)
+        {
+            _waitingForConfig = true;
+        }
+        else
+        {
+            sdk.Initialized += OnPublisherInitialized;
+            _sdkSubscribed = true;
+        }
+        ResetBadges();
+    }
+
+    private void OnPublisherInitialized()
+    {
+        Services.Current.Publisher.Initialized -= OnPublisherInitialized;
+        _sdkSubscribed = false;
+        _waitingForConfig = true;
+    }
+
+    public override void Update()
+    {
+        if (_waitingForConfig) WaitForConfig();
+        FrameStep();
+    }
+
+    public override void LateUpdate() => LateFrameStep();
+
+    /// <summary>The start-up routine: checked once a frame, with no time limit, until the configuration is loaded.</summary>
+    public void WaitForConfig()
+    {
+        if (!ConfigManager.IsLoaded) return;
+        _waitingForConfig = false;
+        Initialize();
+        if (DevBuildIndicator is not null)
+            DevBuildIndicator.Text = BuildLabel(Services.Current.Device.AppVersion, ConfigManager.CurrentPanel);
+        LoadingMask?.SetActive(false);
+        Initialized?.Invoke();
+    }
+
+    /// <summary>"v" + version + "." + panel name in lower case.</summary>
+    public static string BuildLabel(string version, string panel) =>
+        "v" + version + "." + panel.ToLowerInvariant();
+
+    /// <summary>Builds the factory once the configuration is in force.</summary>
+    public void Initialize()
+    {
+        var panel = ConfigManager.Panel;
+
+        // 1. The profit-multiplier button variant and its icons.
+        foreach (var b in MultiplyerBonusButtons) b.SetActive(false);
+        if (MultiplyerBonusButtons.Count > 0)
+        {
+            int ux = Math.Clamp(panel.doubleProfitButtonUX, 0, MultiplyerBonusButtons.Count - 1);
+            _multiplyerButton = MultiplyerBonusButtons[ux];
+            _multiplyerButtonText = _multiplyerButton.GetBehaviourInChildren<UIText>();
+            _multiplyerButtonIcon = _multiplyerButton.Find("Icon")?.GetBehaviour<UIImage>();
+            _multiplyerButtonVideo = _multiplyerButton.Find("Video")?.GetBehaviour<UIImage>();
+            if (MultiplyerBonusEmoji.Count > 0)
+            {
+                string emoji = MultiplyerBonusEmoji[Math.Clamp(panel.doubleProfitEmoji, 0, MultiplyerBonusEmoji.Count - 1)];
+                if (_multiplyerButtonIcon is not null) _multiplyerButtonIcon.Sprite = emoji;
+                if (MultiplyerStatusIcon is not null) MultiplyerStatusIcon.Sprite = emoji;
+            }
+        }
+        _multiplyerInternetNeeded = Node.Parent?.Find("UICanvas/BottomBanner/InternetNeeded");
+
+        // 2.
+        _instance = this;
+
+        // 3. Fit the cameras to the screen.
+        FitCameras(World.Input.ScreenWidth, World.Input.ScreenHeight);
+
+        // 4.
+        RegisterConsoleCommands();
+
+        // 5.
+        if (panel.ExplicitAdPicto)
+        {
+            if (FirstLine is not null) ChangeVideoIcon(FirstLine);
+            ChangeVideoIcon(Node);
+        }
+
+        // 6. The stack: copies of the first line, one per emoji of the catalogue.
+        Levels.Clear();
+        var first = FirstLine?.GetBehaviour<Glyphmill.Lines.LevelScript>();
+        if (first is not null) Levels.Add(first);
+        for (int j = 1; j < LevelObjects.Count && first is not null; j++)
+        {
+            var line = LineTemplate.Instantiate();
+            FirstLine!.Parent!.AddChild(line);
+            line.Name = "Line" + j.ToString(CultureInfo.InvariantCulture);
+            line.LocalPosition = new Vector3(0, _spacing * j, 5 * j);
+            Levels.Add(line.GetBehaviour<Glyphmill.Lines.LevelScript>()!);
+        }
+
+        // 7. Items of different lines never touch.
+        for (int a = Layers.FirstLane; a < Layers.FirstLane + Layers.LaneCount; a++)
+            for (int b = Layers.FirstLane; b < Layers.FirstLane + Layers.LaneCount; b++)
+                if (a != b) World.Physics.IgnoreLayerCollision(a, b, true);
+
+        // 8. Unlock levels, machines, layers and sequences.
+        var unlockLevels = StackLayout.UnlockLevels(Levels.Count, panel.LevelPerLinesPower, panel.LevelPerLinesMul);
+        var machines = panel.lineMachines;
+        for (int i = 0; i < Levels.Count; i++)
+        {
+            var line = Levels[i];
+            line.UnlockLevel = unlockLevels[i];
+            if (line.UnlockLevelText is not null)
+                line.UnlockLevelText.SetLocText("lvlformat", (unlockLevels[i] + 1).ToString(CultureInfo.InvariantCulture));
+            if (machines is { Length: > 0 })
+                line.SetProcessor(machines[i % machines.Length]);
+            line.SetLayer(i);
+            line.InitLineSequences(0, false);
+        }
+
+        // 9.
+        if (FogSprite is not null) _nominalFogY = FogSprite.WorldPosition.Y;
+
+        // 10. The save, or a fresh factory.
+        if (!LoadGameSave())
+        {
+            Log.Info("No save found");
+            UnlockNextLevelUI();
+            SetLastLine(0);
+            if (Levels.Count > 0) Levels[0].Ready = true;
+        }
+
+        // 11.
+        _settings.NewBalancing = false;
+        SwitchBalancingMode();
+
+        // 12.
+        World.Time.TargetFrameRate = _settings.batterySaving ? 30 : 60;
+
+        // 13.
+        UpdateUnlockCost();
+        UpdateLevelXPNeeded();
+
+        // 14.
+        if (MainCamera is not null) UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
+
+        // 15.
+        _initialized = true;
+    }
+
+    /// <summary>Applies the camera fit for a screen size; also run again when the window is resized.</summary>
+    public void FitCameras(int screenWidth, int screenHeight)
+    {
+        float? size = CameraFit.OrthographicSize(screenWidth, screenHeight, out bool matchWidth);
+        if (size is null) return;
+        if (MainCamera is not null) MainCamera.OrthographicSize = size.Value;
+        if (FXCamera is not null) FXCamera.OrthographicSize = size.Value;
+        if (matchWidth)
+        {
+            var scaler = Node.GetBehaviour<CanvasScaler>();
+            if (scaler is not null) scaler.MatchWidthOrHeight = 0f;
+        }
+    }
+
+    /// <summary>Replaces the rewarded-video icons under a UI object by the tuning's replacement pictures.</summary>
+    public void ChangeVideoIcon(Node tr)
+    {
+        var image = tr.GetBehaviour<UIImage>();
+        if (image is not null && image.Sprite == "icn_video")
+        {
+            var rect = tr.GetBehaviour<UIRect>();
+            if (rect is not null)
+            {
+                var layout = tr.GetBehaviour<LayoutElement>() ?? tr.AddBehaviour<LayoutElement>();
+                layout.MinWidth = layout.PreferredWidth = 1.15f * rect.Size.X;
+                layout.MinHeight = layout.PreferredHeight = 1.15f * rect.Size.Y;
+            }
+            image.Sprite = tr.Name == "BonusAdIcon" ? ReplacementAdPictoBlackBG : ReplacementAdPicto;
+        }
+        foreach (var child in tr.Children) ChangeVideoIcon(child);
+    }
+
+    /// <summary>Clears the local notifications that were already delivered.</summary>
+    public void ResetBadges()
+    {
+        try { Services.Current.Notifications.CleanDelivered(); }
+        catch (Exception e) { Log.Warning("Notif> could not clean delivered notifications: " + e.Message); }
+    }
+
+    public override void OnDestroy()
+    {
+        if (_sdkSubscribed) Services.Current.Publisher.Initialized -= OnPublisherInitialized;
+        UnregisterConsoleCommands();
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Puts the class-wide amounts and flags back to their load values, for a new game in the same process.</summary>
+    public static void ResetClassState()
+    {
+        CurrentBalance = default;
+        CurrentXP = default;
+        NextLevelUnlockCost = default;
+        NextLevelXpNeeded = default;
+        MultiplyerOn = EventOn = NextIsBonus = false;
+        _instance = null;
+        Glyphmill.Lines.LevelScript.ResetClassState();
+        Glyphmill.Lines.UpgradeButton.ResetClassState();
+    }
+
+    partial void FrameStep();
+    partial void LateFrameStep();
+    partial void RegisterConsoleCommands();
+    partial void UnregisterConsoleCommands();
+}

@@ -1,0 +1,118 @@
+using Glyphmill.Core;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+using Glyphmill.Lines;
+
+namespace Glyphmill.Game;
+
+/// <summary>
+/// The game controller: owns the stack of lines, the balance and XP, the factory and XP levels, the
+/// boost timers and the shared UI. Each subsystem folder adds its members in its own partial file.
+/// </summary>
+public partial class GameScript : Behaviour
+{
+    // Class-wide amounts that every subsystem reads and writes.
+    public static HugeNumber CurrentBalance;
+    public static HugeNumber CurrentXP;
+    public static HugeNumber NextLevelUnlockCost;
+    public static HugeNumber NextLevelXpNeeded;
+    public static bool MultiplyerOn;
+    public static bool EventOn;
+    public static bool NextIsBonus;
+
+    private static GameScript? _instance;
+
+    public static GameScript? Instance => _instance;
+
+    /// <summary>True once the controller exists and start-up has finished.</summary>
+    public static bool IsSaveLoaded => _instance is not null && _instance._initialized;
+
+    public static int XPLevel => _instance?._currentXPLevel ?? 0;
+
+    public int FactoryLevel => _currentFactoryLevel;
+
+    // ---- State, in declaration order ----
+    // Some of these are read and written only by subsystems that are still to come.
+#pragma warning disable CS0169, CS0414, CS0649
+    public List<LevelScript> Levels = new();
+    private float _prevX, _downY, _downCamY;
+    private bool _isPointerDown, _isScrolling;
+    private const float _spacing = StackLayout.Spacing;
+    private int _currentFactoryLevel = -1;
+    private int _currentXPLevel;
+    private int _unlockWithAdsCount;
+    private bool _hasScrolled;
+    private float _nominalFogY;
+    private DateTime _TimeBoostFinish = DateTime.MinValue;
+    private DateTime _MultiplyerStart = DateTime.MinValue;
+    private float _DoubleDuration;
+    private DateTime _EventStart = DateTime.MinValue;
+    private float _EventDuration;
+    private DateTime _lastLevelUpTime = DateTime.MinValue;
+    private DateTime _PowerBoostFinish = DateTime.MinValue;
+    private int _PowerBoostMode;
+    private DateTime _LastFrenzy = DateTime.MinValue, _LastDailyFrenzy = DateTime.MinValue;
+    private QueriesState _queriesState = new();
+    private SettingsData _settings = new();
+    private bool _canFreeRefill;
+    private DateTime _nextBonus;
+    private string? _currentAdPacement;
+    public bool popupClosing;
+    private bool _initialized;
+    public bool AutoPlay { get; set; }
+    private float _prevCamVelocity;
+    private bool _isBarVisible;
+    private DateTime _lastAdCheck = DateTime.MinValue, _lastAdCheck2 = DateTime.MinValue;
+    public float NextFrenzyTick = 1f;
+    private bool _inFreeFill, _inFrenzy;
+    public float FrienzyRatio;
+    private bool _paused;
+    private DateTime _lastSave = DateTime.MinValue;
+    public List<int> FactoriesIdx = new();
+#pragma warning restore CS0169, CS0414, CS0649
+
+    // ---- Scene references, set by the scene builder ----
+    public Camera MainCamera = null!;
+    public Camera FXCamera = null!;
+    public Node CameraTransform = null!;
+    public Node FogSprite = null!;
+    public UIImage ScrollerBG = null!;
+    public UIImage ScrollerCursor = null!;
+    public UIText BalanceText = null!;
+    public UIText XPText = null!;
+    public UIText LevelText = null!;
+    public UIImage LevelBar = null!;
+    public List<Node> MultiplyerBonusButtons = new();
+    public List<string> MultiplyerBonusEmoji = new();
+    public UIImage MultiplyerStatusIcon = null!;
+    public Node PopupLayer = null!;
+    public Node PopupReset = null!;
+    public Node PopupWheel = null!;
+    public Node PopupLevelUp = null!;
+    public Node SettingsPopup = null!;
+    public Node AndroidClosePopup = null!;
+    public Node TutorialSwipe = null!, TutorialUnlock = null!, TutorialLevelUp = null!, TutorialUpgrade = null!,
+        TutorialUpgradeNew = null!, TutorialGrabBonus = null!, TutorialScroll = null!;
+    public Prefab glowFX = null!, bigMoneyFX = null!, moneyBagRainFX = null!, smallGlowFX = null!, speedFX = null!;
+    public Node LoadingMask = null!;
+    public UIText DevBuildIndicator = null!;
+    public string ReplacementAdPicto = "";
+    public string ReplacementAdPictoBlackBG = "";
+    /// <summary>The input item template of each possible line emoji; its count is also the number of lines.</summary>
+    public List<Prefab> LevelObjects = new();
+    /// <summary>The node of line 0, the template of every other line.</summary>
+    public Node FirstLine = null!;
+    public Prefab LineTemplate = null!;
+    /// <summary>The template of event items.</summary>
+    public Prefab EventTransformable = null!;
+    /// <summary>Badges and tints of the prestige levels 1, 2, ….</summary>
+    public List<string> PrestigeSprites = new();
+    public List<Color> PrestigeColors = new();
+
+    // Remembered by step 1 of start-up for the profit-multiplier widgets.
+    private Node? _multiplyerButton;
+    private UIText? _multiplyerButtonText;
+    private UIImage? _multiplyerButtonIcon;
+    private UIImage? _multiplyerButtonVideo;
+    private Node? _multiplyerInternetNeeded;
+}

@@ -1,0 +1,64 @@
+using Glyphmill.Core;
+using Glyphmill.Game;
+
+namespace Glyphmill.Progression;
+
+/// <summary>The arithmetic of XP levels and line prices, apart from any scene.</summary>
+public static class ProgressionRules
+{
+    /// <summary>
+    /// XP needed to leave XP level <paramref name="level"/>: the override table while it covers the level,
+    /// else the reference income of the lines below the level's unlock group.
+    /// </summary>
+    public static HugeNumber XpNeeded(int level, IReadOnlyList<int>? overrides, float ratioM, float ratioL, float ratioA,
+        float linesPower, float linesMul, Func<int, double, HugeNumber> nominalThroughput)
+    {
+        if (overrides is not null && level >= 0 && level < overrides.Count)
+            return new HugeNumber(overrides[level]);
+
+        // The group k with U(k) <= level < U(k + 1); a = U(k).
+        int k = 0, a = 0;
+        while (true)
+        {
+            int next = unchecked(a + StackLayout.UnlockStep(k, linesPower, linesMul));
+            if (level < next || next <= a) break;
+            a = next;
+            k++;
+        }
+
+        var sum = new HugeNumber(0);
+        float spent = ratioL * (level - a);
+        for (int i = 0; i < k; i++)
+        {
+            float perLine = ratioA * (k - i) + 1f;
+            double minutes = (spent + 1.0) * ratioM * perLine;
+            sum += nominalThroughput(i, minutes);
+        }
+        return sum;
+    }
+
+    /// <summary>Price of the line above factory level <paramref name="factoryLevel"/>.</summary>
+    public static HugeNumber UnlockCost(int factoryLevel, IReadOnlyList<int>? prices, float ratioM, float ratioA,
+        Func<int, double, HugeNumber> nominalThroughput)
+    {
+        if (prices is not null && factoryLevel >= 0 && factoryLevel < prices.Count)
+            return new HugeNumber(prices[factoryLevel]);
+        var sum = new HugeNumber(0);
+        for (int i = 0; i <= factoryLevel; i++)
+        {
+            float inner = ratioA * (factoryLevel - i) + 1f;
+            double minutes = ratioM * (double)inner;
+            sum += nominalThroughput(i, minutes);
+        }
+        return HugeNumber.Round(sum);
+    }
+
+    /// <summary>The lowest emoji indices not used by any line, at most <paramref name="limit"/> of them.</summary>
+    public static List<int> AvailableEmojis(int catalogueSize, IReadOnlyList<int> used, int limit)
+    {
+        var result = new List<int>();
+        for (int i = 0; i < catalogueSize && result.Count < limit; i++)
+            if (!used.Contains(i)) result.Add(i);
+        return result;
+    }
+}

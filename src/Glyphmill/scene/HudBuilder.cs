@@ -1,0 +1,133 @@
+using System.Numerics;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+using Glyphmill.Game;
+
+namespace Glyphmill.Scene;
+
+/// <summary>The screen canvas: level bar and balance on top, settings and boosts at the bottom, scroll bar, hints.</summary>
+internal static class HudBuilder
+{
+    public static void BuildTopBar(Node canvas, GameScript game, EmojiCatalogue art)
+    {
+        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -150), new Vector2(1180, 230));
+        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 230), Palette.Cream, radius: 60f), 12f);
+
+        // The level badge at the left.
+        Ui.Image(top, "XPBadge", Ui.Left, new Vector2(110, 0), new Vector2(150, 150), Palette.Gold, ProceduralShape.Circle);
+        Ui.Picture(top, "XPIcon", new Vector2(110, 8), 96, art.Icon("xp"), Ui.Left);
+        game.LevelText = Ui.Label(top, "LevelText", Ui.Left, new Vector2(460, 52), new Vector2(560, 70), "", 54, Palette.Ink, TextAlignment.Left);
+
+        // The bar: 58 units when empty, 678 when full, 49 high.
+        var track = Ui.Image(top, "LevelBarTrack", Ui.Left, new Vector2(205, -30), new Vector2(678, 49), new Color(0.35f, 0.23f, 0.18f, 0.18f),
+            radius: 24.5f);
+        track.Node.GetBehaviour<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        game.LevelBar = Ui.Image(top, "LevelBar", Ui.Left, new Vector2(205, -30), new Vector2(58, 49), Palette.Orange, radius: 24.5f);
+        game.LevelBar.Node.GetBehaviour<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        game.XPText = Ui.Label(top, "XPText", Ui.Left, new Vector2(544, -30), new Vector2(660, 49), "", 34, Palette.Ink);
+
+        // Level-up controls at the right: exactly one of the three shows.
+        var up = Ui.Button(top, "LevelUpButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
+            () => game.LevelUpClicked(), radius: 48f);
+        Ui.LocLabel(up.Node, "Text", Ui.Center, new Vector2(0, 0), new Vector2(210, 120), "levelup", 44, Color.White);
+        Ui.Image(up.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(230, 150), Color.White.WithAlpha(0), radius: 48f);
+        game.LevelUpButton = up.Node;
+
+        var off = Ui.Rect(top, "LevelUpButtonOff", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150));
+        Ui.Image(off, Palette.Grey.WithAlpha(0.55f), ProceduralShape.RoundedRectangle, 48f);
+        Ui.Picture(off, "Icon", new Vector2(0, 0), 90, art.Icon("level_up"));
+        game.LevelUpButtonOff = off;
+
+        var fill = Ui.Button(top, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
+            () => game.FreeFillClicked(), radius: 48f);
+        Ui.Picture(fill.Node, "Video", new Vector2(-60, 0), 70, art.Icon("video"));
+        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(30, 0), new Vector2(140, 110), "freefill", 38, Color.White);
+        game.FreeFillButton = fill.Node;
+        up.Node.SetActive(false);
+        fill.Node.SetActive(false);
+
+        // The balance, large, under the bar.
+        game.BalanceText = Ui.Label(canvas, "BalanceText", Ui.Top, new Vector2(0, -380), new Vector2(1100, 190), "$0", 110, Palette.Ink);
+        game.BalanceText.Shadow = true;
+        game.BalanceText.ShadowColor = new Color(1, 1, 1, 0.8f);
+        game.BalanceText.ShadowOffset = new Vector2(0, -5);
+        game.BalanceText.LineSpacing = 0.9f;
+
+        game.DevBuildIndicator = Ui.Label(canvas, "DevBuildIndicator", Ui.TopLeft, new Vector2(130, -22), new Vector2(240, 32), "", 22,
+            Palette.InkSoft.WithAlpha(0.7f), TextAlignment.Left);
+    }
+
+    public static void BuildBottomBanner(Node canvas, GameScript game, EmojiCatalogue art)
+    {
+        var banner = Ui.Rect(canvas, "BottomBanner", Ui.Bottom, new Vector2(0, 120), new Vector2(1180, 190));
+        Ui.Shadowed(Ui.Image(banner, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 190), Palette.Cream, radius: 60f), 12f);
+
+        var settings = Ui.Button(banner, "SettingsButton", Ui.Left, new Vector2(110, 0), new Vector2(140, 140), Palette.Orange,
+            () => game.SettingsPopup.SetActive(true), ProceduralShape.Circle);
+        Ui.Picture(settings.Node, "Icon", Vector2.Zero, 90, art.Icon("settings"));
+
+        // The profit-multiplier button, in its layout variants; start-up keeps one of them.
+        for (int ux = 0; ux < 2; ux++)
+        {
+            var b = Ui.Button(banner, "MultiplierButton" + ux, Ui.Center, new Vector2(ux == 0 ? 80 : 80, 0),
+                ux == 0 ? new Vector2(420, 140) : new Vector2(300, 140), ux == 0 ? Palette.Green : Palette.Purple,
+                () => game.MultiplierClicked(), radius: 48f);
+            Ui.Picture(b.Node, "Icon", new Vector2(ux == 0 ? -150 : -95, 0), 96, art.multiplier.Count > 0 ? EmojiCatalogue.Sprite(art.multiplier[0]) : art.Icon("money"));
+            Ui.Picture(b.Node, "Video", new Vector2(ux == 0 ? 160 : 100, 30), 56, "ui/icn_video");
+            Ui.Label(b.Node, "Text", Ui.Center, new Vector2(ux == 0 ? 10 : 10, 0), new Vector2(ux == 0 ? 230 : 150, 110), "x2", 46, Color.White);
+            game.MultiplyerBonusButtons.Add(b.Node);
+        }
+        foreach (var m in art.multiplier) game.MultiplyerBonusEmoji.Add(EmojiCatalogue.Sprite(m));
+
+        var hint = Ui.LocLabel(banner, "InternetNeeded", Ui.Center, new Vector2(80, 100), new Vector2(500, 50), "internet_needed", 30,
+            Palette.InkSoft);
+        hint.Node.SetActive(false);
+
+        // The boost status widgets at the sides of the screen, shown while their boost runs.
+        var status = Ui.Rect(canvas, "MultiplyerStatus", Ui.Right, new Vector2(-90, 300), new Vector2(140, 140));
+        Ui.Image(status, Palette.Cream, ProceduralShape.Circle);
+        game.MultiplyerStatusIcon = Ui.Picture(status, "Icon", Vector2.Zero, 96, art.Icon("money"));
+        status.SetActive(false);
+    }
+
+    public static void BuildScroller(Node canvas, GameScript game)
+    {
+        var bar = Ui.Rect(canvas, "Scroller", Ui.Right, new Vector2(-26, 0), new Vector2(16, 2420));
+        game.ScrollerBG = Ui.Image(bar, Color.White.WithAlpha(0), ProceduralShape.RoundedRectangle, 8f);
+        game.ScrollerBG.RaycastTarget = false;
+        game.ScrollerCursor = Ui.Image(bar, "Cursor", Ui.Center, new Vector2(0, -1210), new Vector2(16, 160), Color.White.WithAlpha(0),
+            radius: 8f);
+    }
+
+    public static void BuildTutorials(Node canvas, GameScript game, EmojiCatalogue art)
+    {
+        var root = Ui.Fill(canvas, "Tutorials");
+        Node Hint(string name, string key, Vector2 pos, string icon)
+        {
+            var node = Ui.Rect(root, name, Ui.Center, pos, new Vector2(640, 120));
+            Ui.Shadowed(Ui.Image(node, "Bubble", Ui.Center, Vector2.Zero, new Vector2(640, 120), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
+            Ui.Picture(node, "Hand", new Vector2(-250, 0), 86, art.Icon(icon));
+            Ui.LocLabel(node, "Text", Ui.Center, new Vector2(50, 0), new Vector2(500, 100), key, 36, Color.White);
+            node.SetActive(false);
+            return node;
+        }
+        game.TutorialSwipe = Hint("TutorialSwipe", "tuto_swipe", new Vector2(0, 300), "swipe");
+        game.TutorialUnlock = Hint("TutorialUnlock", "tuto_unlock", new Vector2(0, 520), "hand");
+        game.TutorialLevelUp = Hint("TutorialLevelUp", "tuto_levelup", new Vector2(150, 820), "hand");
+        game.TutorialUpgrade = Hint("TutorialUpgrade", "tuto_upgrade", new Vector2(0, -300), "hand");
+        game.TutorialUpgradeNew = Hint("TutorialUpgradeNew", "tuto_upgrade", new Vector2(0, -300), "hand");
+        game.TutorialGrabBonus = Hint("TutorialGrabBonus", "tuto_grabbonus", new Vector2(0, -600), "hand");
+        game.TutorialScroll = Hint("TutorialScroll", "tuto_scroll", new Vector2(0, 0), "hand");
+        game.TutorialGrabBonus.SetActive(false);
+    }
+
+    public static void BuildLoadingMask(Node canvas, GameScript game, EmojiCatalogue art)
+    {
+        var mask = Ui.Fill(canvas, "LoadingMask");
+        Ui.Image(mask, Palette.Sky, ProceduralShape.Rectangle, 0).RaycastTarget = true;
+        Ui.Picture(mask, "Logo", new Vector2(0, 180), 260, art.Icon("factory"));
+        Ui.Label(mask, "Title", Ui.Center, new Vector2(0, -20), new Vector2(1000, 140), "Glyphmill", 110, Palette.Ink);
+        Ui.LocLabel(mask, "Text", Ui.Center, new Vector2(0, -150), new Vector2(800, 70), "loading", 44, Palette.InkSoft);
+        game.LoadingMask = mask;
+    }
+}

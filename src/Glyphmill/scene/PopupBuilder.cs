@@ -1,0 +1,30 @@
+using System.Numerics;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+using Glyphmill.Game;
+
+namespace Glyphmill.Scene;
+
+/// <summary>The popups of the screen canvas: centred cards over a dimmed backdrop, hidden until asked for.</summary>
+internal static class PopupBuilder
+{
+    public static void Build(Node canvas, GameScript game, EmojiCatalogue art)
+    {
+        var layer = Ui.Fill(canvas, "Popups");
+        game.PopupLayer = Card(layer, "PopupLayer", new Vector2(1000, 1100), "collect", art.Icon("money"));
+        game.PopupReset = Card(layer, "PopupReset", new Vector2(1000, 1200), "prestige_reset", art.Icon("prestige"));
+        game.PopupWheel = Card(layer, "PopupWheel", new Vector2(1000, 1300), "wheel_title", art.Icon("wheel"));
+        game.PopupLevelUp = Card(layer, "PopupLevelUp", new Vector2(1000, 1200), "upgrade", art.Icon("level_up"));
+        game.SettingsPopup = Card(layer, "SettingsPopup", new Vector2(1000, 1100), "settings_title", art.Icon("settings"));
+        game.AndroidClosePopup = Card(layer, "AndroidClosePopup", new Vector2(900, 600), "quit_title", art.Icon("sleep"));
+    }
+
+    private static Node Card(Node parent, string name, Vector2 size, string titleKey, string icon)
+    {
+        var (popup, window) = Ui.Popup(parent, name, size);
+        Ui.Picture(window, "Icon", new Vector2(0, size.Y * 0.5f - 40), 180, icon, Ui.Center);
+        Ui.LocLabel(window, "Title", Ui.Top, new Vector2(0, -200), new Vector2(size.X - 100, 100), titleKey, 64, Palette.Ink);
+        popup.SetActive(false);
+        return popup;
+    }
+}

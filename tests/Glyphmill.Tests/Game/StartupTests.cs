@@ -1,0 +1,85 @@
+using Glyphmill.Config;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Game;
+
+namespace Glyphmill.Tests.Game;
+
+[Collection("Game")]
+public sealed class StartupTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-startup-").FullName;
+
+    public void Dispose()
+    {
+        Services.Uninstall();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private GlyphmillGame Start(int width = 1080, int height = 1920) =>
+        GlyphmillGame.StartHeadless(new TestPlatform(_folder, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), 7), width, height);
+
+    [Fact]
+    public void AFirstStartOpensExactlyLineZero()
+    {
+        var game = Start();
+        var c = game.Controller;
+        Assert.Equal(0, c.FactoryLevel);
+        Assert.Equal(new[] { 0 }, c.FactoriesIdx);
+        Assert.True(c.Levels[0].Unlocked);
+        Assert.True(c.Levels[0].Ready);
+        Assert.All(c.Levels.Skip(1), l => Assert.False(l.Unlocked));
+        Assert.Contains("No save found", game.Platform.Log.Lines);
+        Assert.False(c.LoadingMask.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheStackHasOneLineForEveryEmojiSpacedUpwards()
+    {
+        var c = Start().Controller;
+        Assert.Equal(c.LevelObjects.Count, c.Levels.Count);
+        for (int j = 0; j < c.Levels.Count; j++)
+        {
+            var p = c.Levels[j].Node.LocalPosition;
+            Assert.Equal(3.5f * j, p.Y, 4);
+            Assert.Equal(5f * j, p.Z, 4);
+        }
+    }
+
+    [Fact]
+    public void LinesShowTheLevelThatUnlocksThem()
+    {
+        var c = Start().Controller;
+        var expected = StackLayout.UnlockLevels(c.Levels.Count, ConfigManager.Panel.LevelPerLinesPower, ConfigManager.Panel.LevelPerLinesMul);
+        Assert.Equal(expected, c.Levels.Select(l => l.UnlockLevel).ToArray());
+        Assert.Equal("Level 2", c.Levels[1].UnlockLevelText.Text);
+    }
+
+    [Fact]
+    public void LanesOfDifferentLinesNeverTouch()
+    {
+        var game = Start();
+        var physics = game.World.Physics;
+        for (int a = Layers.FirstLane; a < Layers.FirstLane + Layers.LaneCount; a++)
+            for (int b = Layers.FirstLane; b < Layers.FirstLane + Layers.LaneCount; b++)
+                Assert.Equal(a != b, physics.GetIgnoreLayerCollision(a, b));
+    }
+
+    [Fact]
+    public void TheBuildLabelNamesVersionAndPanel()
+    {
+        var game = Start();
+        Assert.Equal("v1.0.0.install_default", game.Controller.DevBuildIndicator.Text);
+    }
+
+    [Theory]
+    [InlineData(1125, 2436, 8.4f)]
+    [InlineData(1536, 2048, 5.8f)]
+    [InlineData(1080, 1920, 7f)]
+    public void TheCamerasFitTheScreen(int w, int h, float size)
+    {
+        var c = Start(w, h).Controller;
+        Assert.Equal(size, c.MainCamera.OrthographicSize, 3);
+        Assert.Equal(size, c.FXCamera.OrthographicSize, 3);
+    }
+}
