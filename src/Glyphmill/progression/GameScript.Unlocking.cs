@@ -1,4 +1,10 @@
+using System.Globalization;
 using System.Numerics;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+using Glyphmill.Localization;
+using Glyphmill.Progression;
 using Glyphmill.Config;
 using Glyphmill.Core;
 using Glyphmill.Lines;
@@ -88,39 +94,207 @@ public partial class GameScript
         bool paid = withAds ? _unlockWithAdsCount >= AdsNeededToUnlockNextLine : CurrentBalance >= NextLevelUnlockCost;
         if (levelOk && paid)
         {
+            Haptic(HapticKind.ImpactLight);
             if (!withAds) CurrentBalance -= NextLevelUnlockCost;
             _unlockWithAdsCount = 0;
             UnlockNextLevelUI();
-            var free = GetAvailableEmojis(1);
-            SetLastLine(free.Count > 0 ? free[0] : 0);
-            next.Ready = true;
+            UpdateProgress("Line", _currentFactoryLevel);
+            UpdatePushNotifs();
+            ChooseEmojiForNewLine(next);
         }
         RefreshUnlockWithAds();
+    }
+
+    /// <summary>
+    /// The new line's emoji: the lowest free one. The emoji wheel, when it comes, takes this over from the
+    /// configured line on.
+    /// </summary>
+    private void ChooseEmojiForNewLine(LevelScript next)
+    {
+        var free = GetAvailableEmojis(1);
+        SetLastLine(free.Count > 0 ? free[0] : 0);
+        next.Ready = true;
+        WheelClosingStep();
     }
 
     /// <summary>Bound to each line's unlock-by-sponsor-break button.</summary>
     public void UnlockWithAds()
     {
+        var ads = Glyphmill.PlayerServices.AdsManager.Instance;
+        if (ads is null) return;
+        ads.ShowRewarded("Unlock", success =>
+        {
+            if (success)
+            {
+                _unlockWithAdsCount++;
+                if (_unlockWithAdsCount >= AdsNeededToUnlockNextLine) UnlockNextLevel(true);
+            }
+            RefreshUnlockWithAds();
+        });
     }
 
     /// <summary>Sponsor breaks needed for the next line; the last entry of the list serves every higher line.</summary>
-    public int AdsNeededToUnlockNextLine
+    public int AdsNeededToUnlockNextLine => ProgressionRules.AdsNeeded(ConfigManager.Panel.unlockWithAdsNeededPerLine, _currentFactoryLevel);
+
+    private static bool RewardedAdAvailable => Glyphmill.PlayerServices.AdsManager.Instance?.IsRewardedAdAvailable() ?? false;
+
+    /// <summary>Refreshes the sponsor-break offers: free fill, unlock by ads, free upgrades of the lines.</summary>
+    public void RefreshUnlockWithAds()
     {
-        get
+        var p = ConfigManager.Panel;
+        var now = Engine.Platform.Services.Current.Clock.UtcNow;
+        bool adReady = RewardedAdAvailable;
+        AddTimeOfferStep();
+        _canFreeRefill = _currentXPLevel >= p.fillWithAdsLevel && now >= _lastLevelUpTime.AddMinutes(p.fillWithAdsCoolDown) && adReady;
+
+        if (_currentFactoryLevel + 1 < Levels.Count)
         {
-            var list = ConfigManager.Panel.unlockWithAdsNeededPerLine;
-            if (list is not { Length: > 0 }) return 3;
-            return list[Math.Clamp(_currentFactoryLevel, 0, list.Length - 1)];
+            var next = Levels[_currentFactoryLevel + 1];
+            if (next.ButtonUnlockWithAds is not null)
+            {
+                next.ButtonUnlockWithAds.Color = adReady ? Scene.Palette.Green : Scene.Palette.Dark;
+                next.ButtonUnlockWithAds.Material = adReady ? ShineUIMaterial : UIMaterial.None;
+            }
+            if (next.UnlockWithAdsCostText is not null)
+                next.UnlockWithAdsCostText.Text = _unlockWithAdsCount.ToString(CultureInfo.InvariantCulture) + "/" +
+                    AdsNeededToUnlockNextLine.ToString(CultureInfo.InvariantCulture);
+        }
+
+        for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
+        {
+            var line = Levels[i];
+            if (line.AdUpgradeButton is null) continue;
+            var buttonNode = line.AdUpgradeButton.Node;
+            if (i < p.upgradeWithAdsLineStart || line.IsMaxed)
+            {
+                buttonNode.SetActive(false);
+                continue;
+            }
+            buttonNode.SetActive(true);
+            if (line.LastUpgradeWithAds > now) line.LastUpgradeWithAds = now;
+            var elapsed = now - line.LastUpgradeWithAds;
+            var click = buttonNode.GetBehaviour<Button>();
+            if (elapsed.TotalMinutes < p.upgradeWithAdsCooldown)
+            {
+                SetAdUpgradeText(line, ProgressionRules.CooldownLabel(p.upgradeWithAdsCooldown, elapsed));
+                line.AdUpgradeButton.Color = Scene.Palette.Grey;
+                line.AdUpgradeButton.Material = UIMaterial.None;
+                if (line.AdUpgradeText is not null) line.AdUpgradeText.Color = Scene.Palette.Grey;
+                if (click is not null) click.Interactable = false;
+            }
+            else
+            {
+                if (line.AdUpgradeText is not null) line.AdUpgradeText.SetLocText("freeupgrade");
+                line.AdUpgradeButton.Color = adReady ? Scene.Palette.Green : Scene.Palette.Grey;
+                line.AdUpgradeButton.Material = adReady ? ShineUIMaterial : UIMaterial.None;
+                if (line.AdUpgradeText is not null) line.AdUpgradeText.Color = adReady ? Color.White : Scene.Palette.Grey;
+                if (click is not null) click.Interactable = adReady;
+            }
         }
     }
 
-    /// <summary>Refreshes the sponsor-break offers of the lines.</summary>
-    public void RefreshUnlockWithAds()
+    private static void SetAdUpgradeText(LevelScript line, string text)
     {
+        if (line.AdUpgradeText is not null) line.AdUpgradeText.Text = text;
     }
 
-    /// <summary>Bound to the level-up button.</summary>
+    /// <summary>Bound to the level-up button: the next XP level, and its reward through the bonus popup.</summary>
     public void LevelUpClicked()
     {
+        if (CurrentXP < NextLevelXpNeeded) return;
+        Haptic(HapticKind.ImpactLight);
+        CurrentXP = HugeNumber.Zero;
+        _currentXPLevel++;
+        _lastLevelUpTime = Engine.Platform.Services.Current.Clock.UtcNow;
+        UpdateLevelXPNeeded();
+
+        var p = ConfigManager.Panel;
+        var gain = CurrentOfflineThroughput(p.bonusThroughputTime);
+        if (_currentXPLevel < p.xpLevelsBeforDouble) gain *= p.bonusRatioBeforeDouble;
+        gain.Round();
+        var reward = gain;
+        var doubled = HugeNumber.Round(reward * 2);
+        ShowBonus("$levelupbonus\n\n<size=100><color=#FFFF00>+$" + reward.ToLongString() + "</color></size>",
+            "+$" + reward.ToString(), "+$" + doubled.ToString(), LevelUpPicto,
+            doubleBonus => CurrentBalance += doubleBonus ? reward * 2 : reward, "LevelUp", "", false);
+
+        SaveGame();
+        UpdatePushNotifs();
+        UpdateProgress("Level", _currentXPLevel);
+        if (LevelUpButton is not null) FlashButton(LevelUpButton, "Flash");
     }
+
+    /// <summary>Reports a progression step: the previous one complete, this one started. Analytics never stop play.</summary>
+    public static void UpdateProgress(string kind, int step)
+    {
+        try
+        {
+            var analytics = Engine.Platform.Services.Current.Analytics;
+            analytics.ProgressionEvent(ProgressionStatus.Complete, kind, (step - 1).ToString(CultureInfo.InvariantCulture));
+            analytics.ProgressionEvent(ProgressionStatus.Start, kind, step.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e)
+        {
+            Engine.Platform.Log.Error("Analytics> progression report failed: " + e.Message);
+        }
+    }
+
+    private string? _shownXp;
+
+    /// <summary>The XP label, the next line's unlock buttons, the lines' buttons, the level bar and label.</summary>
+    partial void ProgressDisplayStep()
+    {
+        var p = ConfigManager.Panel;
+        string xp = CurrentXP.ToString() + " / " + NextLevelXpNeeded.ToString();
+        if (XPText is not null && xp != _shownXp) { XPText.Text = xp; _shownXp = xp; }
+
+        if (_currentFactoryLevel + 1 < Levels.Count)
+        {
+            var next = Levels[_currentFactoryLevel + 1];
+            bool reachable = _currentXPLevel >= next.UnlockLevel;
+            next.ButtonLocked?.Node.SetActive(!reachable);
+            next.ButtonUnlock?.Node.SetActive(reachable);
+            if (reachable)
+            {
+                if (next.UnlockCostText is not null) next.UnlockCostText.Text = "$" + NextLevelUnlockCost.ToString();
+                bool affordable = CurrentBalance >= NextLevelUnlockCost;
+                if (next.ButtonUnlock is not null)
+                {
+                    next.ButtonUnlock.Color = affordable ? Scene.Palette.Green : Scene.Palette.Dark;
+                    next.ButtonUnlock.Material = affordable ? ShineUIMaterial : UIMaterial.None;
+                }
+            }
+            bool adsOffer = _currentFactoryLevel >= p.unlockLineWithAdsStart - 1 &&
+                            _currentXPLevel >= next.UnlockLevel - p.unlockLineWithAdsLevelsAhead;
+            next.ButtonUnlockWithAds?.Node.SetActive(adsOffer);
+        }
+
+        for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++) Levels[i].UpdateButtons();
+
+        double ratio = Math.Min(1.0, NextLevelXpNeeded > HugeNumber.Zero ? CurrentXP.Ratio(NextLevelXpNeeded) : 1.0);
+        if (double.IsNaN(ratio)) ratio = 0;
+        if (!_inFreeFill && LevelBar is not null)
+        {
+            var rect = LevelBar.Node.GetBehaviour<UIRect>();
+            if (rect is not null) rect.SizeDelta = new Vector2(58f + 620f * (float)Math.Clamp(ratio, 0, 1), 49f);
+        }
+        if (LevelText is not null) LevelText.SetLocText("lvlformat", (_currentXPLevel + 1).ToString(CultureInfo.InvariantCulture));
+
+        bool full = ratio >= 1.0;
+        LevelUpButton?.SetActive(full);
+        if (full)
+        {
+            FreeFillButton?.SetActive(false);
+            LevelUpButtonOff?.SetActive(false);
+        }
+        else
+        {
+            bool fill = _canFreeRefill && !_inFreeFill && !(PopupLayer?.ActiveInHierarchy ?? false);
+            FreeFillButton?.SetActive(fill);
+            LevelUpButtonOff?.SetActive(!fill);
+        }
+    }
+
+    partial void AddTimeOfferStep();
+    partial void WheelClosingStep();
 }

@@ -61,4 +61,23 @@ public static class ProgressionRules
             if (!used.Contains(i)) result.Add(i);
         return result;
     }
+
+    /// <summary>Sponsor breaks needed to open the line above factory level <paramref name="factoryLevel"/>.</summary>
+    public static int AdsNeeded(IReadOnlyList<int>? perLine, int factoryLevel)
+    {
+        // An empty list in a remote panel would leave nothing to index; fall back to the built-in count.
+        if (perLine is not { Count: > 0 }) return DefaultAdsNeeded;
+        return perLine[Math.Clamp(factoryLevel, 0, perLine.Count - 1)];
+    }
+
+    public const int DefaultAdsNeeded = 3;
+
+    /// <summary>The cool-down of a free upgrade as "m:ss" of the whole seconds left.</summary>
+    public static string CooldownLabel(float cooldownMinutes, TimeSpan elapsed)
+    {
+        int s = (int)(cooldownMinutes * 60 - elapsed.TotalSeconds);
+        if (s < 0) s = 0;
+        return (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" +
+               (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -1,0 +1,11 @@
+namespace Glyphmill.Game;
+
+public partial class GameScript
+{
+    /// <summary>True while any popup is open: the factory then takes no scroll, swipe or bonus.</summary>
+    public bool InPopup =>
+        IsShown(SettingsPopup) || IsShown(PopupLayer) || IsShown(PopupReset) || IsShown(PopupWheel) ||
+        IsShown(PopupLevelUp) || IsShown(AndroidClosePopup);
+
+    private static bool IsShown(Engine.Scene.Node? popup) => popup is not null && popup.ActiveInHierarchy;
+}
