@@ -37,6 +37,17 @@ public sealed class GlyphmillGame
         return world;
     }
 
+    /// <summary>The entry of a windowed host: a new world on the installed services with the whole scene in it.</summary>
+    public static World CreateWorld(PlatformServices services)
+    {
+        var world = NewWorld(services);
+        world.Input.ScreenWidth = services.Device.ScreenWidth;
+        world.Input.ScreenHeight = services.Device.ScreenHeight;
+        world.Input.Dpi = services.Device.Dpi;
+        SceneBuilder.Build(world);
+        return world;
+    }
+
     /// <summary>Builds the scene and runs frames until start-up has finished.</summary>
     public static GlyphmillGame StartHeadless(TestPlatform platform, int screenWidth = 1080, int screenHeight = 1920, int frameRate = 60)
     {

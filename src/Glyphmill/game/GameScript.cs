@@ -109,6 +109,12 @@ public partial class GameScript : Behaviour
     public List<string> PrestigeSprites = new();
     public List<Color> PrestigeColors = new();
 
+    // Timers as tests read them.
+    internal DateTime TimeBoostFinish => _TimeBoostFinish;
+    internal DateTime LastDailyFrenzy => _LastDailyFrenzy;
+    internal DateTime LastLevelUpTime => _lastLevelUpTime;
+    internal bool IsInitialized => _initialized;
+
     // Remembered by step 1 of start-up for the profit-multiplier widgets.
     private Node? _multiplyerButton;
     private UIText? _multiplyerButtonText;

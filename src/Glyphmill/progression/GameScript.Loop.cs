@@ -23,6 +23,7 @@ public partial class GameScript
         if (input.BackPressed && AndroidClosePopup is not null) AndroidClosePopup.SetActive(!AndroidClosePopup.Active);
         World.ShaderGlobals["UnscaledTime"] = Time.UnscaledTime;
         if (!_initialized) return;
+        FollowScreenSize(input.ScreenWidth, input.ScreenHeight);
 
         float dt = Time.UnscaledDeltaTime;
         UpgradeButton.UpdateBigIncrements();
@@ -53,6 +54,23 @@ public partial class GameScript
         BonusTimingStep();
         SpeedBoostStep();
         PowerSwipeStep();
+    }
+
+    private int _fittedWidth, _fittedHeight;
+
+    /// <summary>A window can be resized at any time; the cameras fit the screen again when it is.</summary>
+    private void FollowScreenSize(int width, int height)
+    {
+        if (width == _fittedWidth && height == _fittedHeight) return;
+        _fittedWidth = width;
+        _fittedHeight = height;
+        float? size = CameraFit.OrthographicSize(width, height, out bool matchWidth);
+        var scaler = Node.GetBehaviour<Engine.UI.CanvasScaler>();
+        if (scaler is not null) scaler.MatchWidthOrHeight = matchWidth ? 0f : 1f;
+        float s = size ?? Scene.SceneBuilder.StoredCameraSize;
+        MainCamera.OrthographicSize = s;
+        FXCamera.OrthographicSize = s;
+        UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
     }
 
     /// <summary>The pointer went down: the start of a drag.</summary>
