@@ -12,7 +12,7 @@ namespace Glyphmill.Desktop;
 /// The game's window: a portrait, resizable MonoGame window that feeds the pointer, wheel and keys to
 /// the scene, draws it, and turns focus changes and closing into going to the background.
 /// </summary>
-public sealed class DesktopGame : Game
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
