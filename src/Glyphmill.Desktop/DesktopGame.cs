@@ -33,6 +33,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _quitting;
     private Point _windowedSize;
     private double _lastNotificationCheck;
+    private long _drawTicks;
+    private int _drawCalls;
 
     public DesktopGame(HostOptions options, DesktopPlatform platform, IHostedScene scene)
     {
@@ -152,10 +154,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        long start = Stopwatch.GetTimestamp();
         _batch!.ResetStats();
         _scene.Draw();
         _overlay.Draw(_context!);
         base.Draw(gameTime);
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+        _drawCalls = _batch.DrawCalls;
     }
 
     protected override void EndDraw()
@@ -179,6 +184,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (_framesDrawn > 0)
+            Log.Info("Host> " + _framesDrawn + " frames drawn, " +
+                     (_drawTicks * 1000.0 / Stopwatch.Frequency / _framesDrawn).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) +
+                     " ms of drawing each on average, " + _drawCalls + " draw calls in the last");
         // Closing the window is going to the background: the game saves there, then the app quits.
         if (!_platform.Publisher.DataDeletionRequested) SendPause(true);
         base.OnExiting(sender, args);
@@ -195,6 +204,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (paused && _pauseSent) return;
         _pauseSent = paused;
+        Log.Info(paused ? "Host> going to the background" : "Host> back in the foreground");
         try
         {
             _scene.ApplicationPause(paused);
@@ -223,6 +233,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = _windowedSize.Y;
         }
         _graphics.ApplyChanges();
+        Log.Info("Host> full screen " + (_graphics.IsFullScreen ? "on" : "off") + ", " +
+                 GraphicsDevice.PresentationParameters.BackBufferWidth + "x" + GraphicsDevice.PresentationParameters.BackBufferHeight +
+                 " mode " + GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width + "x" + GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
         OnResized();
     }
 

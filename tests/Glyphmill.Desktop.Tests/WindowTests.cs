@@ -54,6 +54,8 @@ public sealed class WindowTests : IDisposable
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         _out.WriteLine("distinct colours: " + colours.Count);
         Assert.True(colours.Count > 200, "a drawn frame has shapes, emoji and text, not a flat fill");
+        // Quitting is going to the background first, so the game saves.
+        Assert.Contains("Host> going to the background", result.StdOut);
     }
 
     [SkippableFact]

@@ -173,7 +173,7 @@ public sealed class SceneRenderer
         var size = sprite.Size;
         var rect = new Rect(-size.X * sprite.Pivot.X, -size.Y * sprite.Pivot.Y, size.X, size.Y);
         var m = Compose(node.WorldMatrix, cameraToScreen);
-        DrawShadow(sprite.MaterialFloats, rect, sprite.Shape, sprite.CornerRadius, node.WorldMatrix, cameraToScreen);
+        DrawShadow(sprite.MaterialFloats, rect, sprite.Shape, sprite.CornerRadius, node.WorldMatrix, cameraToScreen, sprite.Color.A);
         var color = sprite.Color;
         var local = Flip(rect);
         var premul = QuadBatch.Premultiply(color.R, color.G, color.B, color.A);
@@ -208,19 +208,19 @@ public sealed class SceneRenderer
         if (tiled) _ctx.Batch.SetSampler(SamplerState.LinearClamp);
     }
 
-    private void DrawParticles(Node node, ParticleEmitter emitter, Num.Matrix4x4 cameraToScreen)
+    private void DrawParticles(Node node, ParticleEmitter emitter, Num.Matrix4x4 cameraToScreen, float alpha = 1f)
     {
         var texture = emitter.Sprite is null ? _ctx.Shapes.SoftDot : _ctx.Textures.Get(emitter.Sprite);
         var toWorld = emitter.Space == ParticleSpace.Local ? node.WorldMatrix : Num.Matrix4x4.Identity;
         foreach (var p in emitter.Particles)
         {
-            if (p.Color.A <= 0.003f || p.Size <= 0) continue;
+            if (p.Color.A * alpha <= 0.003f || p.Size <= 0) continue;
             var placed = Num.Matrix4x4.CreateRotationZ(p.Rotation * (MathF.PI / 180f)) *
                          Num.Matrix4x4.CreateTranslation(p.Position) * toWorld;
             var m = Compose(placed, cameraToScreen);
             float h = p.Size / 2;
             _ctx.Batch.TransformedRect(texture, new RectangleF(-h, -h, p.Size, p.Size), RectangleF.Unit, m,
-                QuadBatch.Premultiply(p.Color.R, p.Color.G, p.Color.B, p.Color.A));
+                QuadBatch.Premultiply(p.Color.R, p.Color.G, p.Color.B, p.Color.A * alpha));
         }
     }
 
@@ -237,28 +237,31 @@ public sealed class SceneRenderer
             var text = node.GetBehaviour<UIText>();
             var emitter = node.GetBehaviour<ParticleEmitter>();
             if (image is not { Enabled: true } && text is not { Enabled: true } && emitter is not { Enabled: true, ParticleCount: > 0 }) continue;
+            float groupAlpha = CanvasGroup.AlphaOf(node);
+            if (groupAlpha <= 0.002f) continue;
             var resolved = UILayout.Resolve(node);
-            if (image is { Enabled: true }) DrawImage(node, image, resolved, targetToScreen);
-            if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, resolved, targetToScreen);
+            if (image is { Enabled: true }) DrawImage(node, image, resolved, targetToScreen, groupAlpha);
+            if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, resolved, targetToScreen, groupAlpha);
             if (emitter is { Enabled: true, ParticleCount: > 0 })
             {
                 // Particles of a UI node live in the canvas's target space.
-                DrawParticles(node, emitter, targetToScreen);
+                DrawParticles(node, emitter, targetToScreen, groupAlpha);
             }
             ItemsDrawn++;
         }
     }
 
-    private void DrawImage(Node node, UIImage image, in UILayout.Resolved resolved, Num.Matrix4x4 targetToScreen)
+    private void DrawImage(Node node, UIImage image, in UILayout.Resolved resolved, Num.Matrix4x4 targetToScreen, float groupAlpha)
     {
         var color = image.Color;
         var button = node.GetBehaviour<Button>();
         if (button is { Enabled: true }) color *= button.StateTint;
+        color = color with { A = color.A * groupAlpha };
         if (color.A <= 0.002f) return;
         var rect = resolved.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
 
-        DrawShadow(image.MaterialFloats, rect, image.Shape, image.CornerRadius, resolved.ToTarget, targetToScreen);
+        DrawShadow(image.MaterialFloats, rect, image.Shape, image.CornerRadius, resolved.ToTarget, targetToScreen, color.A);
         var m = Compose(resolved.ToTarget, targetToScreen);
         var premul = QuadBatch.Premultiply(color.R, color.G, color.B, color.A);
         var texture = image.Shape switch
@@ -356,12 +359,14 @@ public sealed class SceneRenderer
     }
 
     private void DrawShadow(Dictionary<string, float> floats, Rect rect, ProceduralShape shape, float cornerRadius,
-        in Num.Matrix4x4 nodeToTarget, in Num.Matrix4x4 targetToScreen)
+        in Num.Matrix4x4 nodeToTarget, in Num.Matrix4x4 targetToScreen, float ownerAlpha)
     {
         if (!floats.TryGetValue("_Shadow", out float blur) || !(blur > 0)) return;
         float dx = floats.TryGetValue("_ShadowX", out var x) ? x : 0f;
         float dy = floats.TryGetValue("_ShadowY", out var y) ? y : -blur * 0.4f;
-        float alpha = floats.TryGetValue("_ShadowAlpha", out var a) ? a : 0.25f;
+        // A shadow fades with what casts it.
+        float alpha = (floats.TryGetValue("_ShadowAlpha", out var a) ? a : 0.25f) * Math.Clamp(ownerAlpha, 0f, 1f);
+        if (alpha <= 0.002f) return;
         float radius = shape switch
         {
             ProceduralShape.Circle or ProceduralShape.Ring => MathF.Min(rect.Width, rect.Height) / 2,
@@ -373,9 +378,9 @@ public sealed class SceneRenderer
         _ctx.Shapes.SoftShadow(_ctx.Batch, Flip(shifted), radius, blur, m, QuadBatch.Premultiply(ShadowInk.R, ShadowInk.G, ShadowInk.B, alpha));
     }
 
-    private void DrawText(UIText text, in UILayout.Resolved resolved, Num.Matrix4x4 targetToScreen)
+    private void DrawText(UIText text, in UILayout.Resolved resolved, Num.Matrix4x4 targetToScreen, float alpha)
     {
-        if (text.Color.A <= 0.002f) return;
+        if (text.Color.A * alpha <= 0.002f) return;
         var m = Compose(resolved.ToTarget, targetToScreen);
         var local = Flip(resolved.Rect);
         var box = ScreenBox(local, m);
@@ -402,7 +407,7 @@ public sealed class SceneRenderer
         if (text.Shadow)
         {
             var off = text.ShadowOffset * px;
-            _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box.Offset(off.X, -off.Y), h, v, text.WordWrap, text.LineSpacing, text.ShadowColor);
+            _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box.Offset(off.X, -off.Y), h, v, text.WordWrap, text.LineSpacing, text.ShadowColor, alpha);
         }
         if (text.Outline)
         {
@@ -411,10 +416,10 @@ public sealed class SceneRenderer
             {
                 float ang = i * MathF.PI / 4;
                 _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box.Offset(MathF.Cos(ang) * w, MathF.Sin(ang) * w), h, v, text.WordWrap,
-                    text.LineSpacing, text.OutlineColor);
+                    text.LineSpacing, text.OutlineColor, alpha);
             }
         }
-        _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box, h, v, text.WordWrap, text.LineSpacing, null);
+        _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box, h, v, text.WordWrap, text.LineSpacing, null, alpha);
     }
 
     private static RectangleF ScreenBox(RectangleF local, in XMatrix m)

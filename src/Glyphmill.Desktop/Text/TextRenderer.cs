@@ -123,7 +123,7 @@ public sealed class TextRenderer : IDisposable
     /// run in one colour (outlines and shadows), its alpha times the run's.
     /// </summary>
     public void Draw(QuadBatch batch, IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, RectangleF box,
-        HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor)
+        HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor, float alpha = 1f)
     {
         LayOut(lines, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, lineSpacing);
         if (_lines.Count == 0) return;
@@ -149,6 +149,7 @@ public sealed class TextRenderer : IDisposable
                 // Smaller runs sit on the line's baseline, not at its top.
                 float dy = (line.Height - seg.Font.LineHeight * lineSpacing) * 0.8f + (lineSpacing - 1f) * seg.Font.LineHeight * 0.5f;
                 var c = overrideColor is EngineColor o ? o with { A = o.A * seg.Color.A } : seg.Color;
+                c = c with { A = c.A * alpha };
                 if (c.A <= 0.002f) continue;
                 var pos = new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy));
                 seg.Font.DrawText(batch, seg.Text, pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
