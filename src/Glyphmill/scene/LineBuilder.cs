@@ -140,7 +140,7 @@ internal sealed class LineBuilder
         physics.Shape = ColliderShape.Box;
         physics.BoxSize = new Vector2(length, height);
         physics.Friction = 0.9f;
-        physics.DriveAlways = true;
+        physics.SurfaceSpeed = 0f;
 
         var belt = node.AddBehaviour<ConveyerScript>();
         belt.SurfaceEffector = physics;
