@@ -111,7 +111,11 @@ public abstract class Behaviour
         var liveWorld = w is not null && _enabled && Node.ActiveInHierarchy ? w : null;
         if (liveWorld != _liveWorld)
         {
-            if (_liveWorld is not null) LeftWorld(_liveWorld);
+            if (_liveWorld is not null)
+            {
+                _liveWorld.Routines.StopAll(this);
+                LeftWorld(_liveWorld);
+            }
             _liveWorld = liveWorld;
             if (liveWorld is not null) EnteredWorld(liveWorld);
         }
@@ -146,6 +150,7 @@ public abstract class Behaviour
         {
             var lw = _liveWorld;
             _liveWorld = null;
+            lw.Routines.StopAll(this);
             LeftWorld(lw);
         }
         Destroyed = destroying;
