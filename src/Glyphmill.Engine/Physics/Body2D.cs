@@ -86,6 +86,13 @@ public sealed class Body2D : Behaviour
     /// <summary>The body has a surface drive.</summary>
     public bool IsBelt { get; private set; }
 
+    /// <summary>Makes the body a belt even before a speed is set (a belt at speed 0 holds what lies on it).</summary>
+    public bool DriveAlways
+    {
+        get => IsBelt;
+        set { if (value) IsBelt = true; }
+    }
+
     public Vector2 LinearVelocity
     {
         get => Body is null ? _velocity : new Vector2(Body.LinearVelocity.X, Body.LinearVelocity.Y);
