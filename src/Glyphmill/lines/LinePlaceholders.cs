@@ -33,7 +33,6 @@ public class RandomItem : Behaviour { public Node[] allItems = []; }
 }
 namespace Glyphmill.Game {
 public partial class GameScript {
-  public void Haptic(HapticKind k){}
   public delegate void BonusCollectCallback(bool doubleBonus);
   public void ShowBonus(string caption, string basicOption, string doubleOption, string picto, BonusCollectCallback callback, string adPlacement, string doubleAction, bool ForceAd){}
   public static void FlashButton(Node t, string path){}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.Tweening;
+using Glyphmill.Engine.UI;
+using Glyphmill.Localization;
+using Glyphmill.PlayerServices;
+
+namespace Glyphmill.Game;
+
+// Settings popup, haptics, links and the quit popup.
+public partial class GameScript
+{
+    /// <summary>The page of the emoji art the game uses (Noto Emoji).</summary>
+    public const string EmojiArtworkUrl = "https://github.com/googlefonts/noto-emoji";
+
+    private const float SettingsWindowStartScale = 0.7f;
+    private const float SettingsWindowScale = 0.93f;
+    private const float SettingsWindowPopSeconds = 0.25f;
+
+    // ---- Scene references of the settings and quit popups, set by the scene builder ----
+    public Node SettingsPopupWindow = null!;
+    public UIText SettingsBatteryText = null!;
+    public UIImage SettingsBatteryToggle = null!;
+    public UIText SettingsVibrationText = null!;
+    public UIImage SettingsVibrationToggle = null!;
+    /// <summary>The vibrations row; shown on the desktop, where vibrations are gamepad rumble.</summary>
+    public Node SettingsVibration = null!;
+    /// <summary>Sprite names of the toggle states.</summary>
+    public string ToggleOn = "";
+    public string ToggleOff = "";
+
+    private Tweener? _settingsWindowTween;
+
+    public void OpenSettingsPopUp()
+    {
+        SettingsPopup.SetActive(true);
+        if (SettingsPopupWindow is not null)
+        {
+            _settingsWindowTween?.Kill();
+            SettingsPopupWindow.LocalScale = new Vector3(SettingsWindowStartScale);
+            var window = SettingsPopupWindow;
+            _settingsWindowTween = Tween.To(() => window.LocalScale, s => window.LocalScale = s,
+                new Vector3(SettingsWindowScale), SettingsWindowPopSeconds).SetTarget(window);
+        }
+        RefreshSettingsPopup();
+    }
+
+    public void RefreshSettingsPopup()
+    {
+        SettingsBatteryText.SetLocText("battsaving", _settings.batterySaving ? "on" : "off");
+        if (SettingsBatteryToggle is not null)
+            SettingsBatteryToggle.Sprite = _settings.batterySaving ? ToggleOn : ToggleOff;
+        SettingsVibrationText.SetLocText("vibrations", _settings.vibrations ? "on" : "off");
+        if (SettingsVibrationToggle is not null)
+            SettingsVibrationToggle.Sprite = _settings.vibrations ? ToggleOn : ToggleOff;
+        SettingsVibration?.SetActive(true);
+    }
+
+    public void CloseSettings()
+    {
+        SettingsPopup.SetActive(false);
+        SaveGame();
+    }
+
+    public void ToggleBatterySaving()
+    {
+        _settings.batterySaving = !_settings.batterySaving;
+        World.Time.TargetFrameRate = _settings.batterySaving ? 30 : 60;
+        RefreshSettingsPopup();
+    }
+
+    public void ToggleVibrations()
+    {
+        _settings.vibrations = !_settings.vibrations;
+        RefreshSettingsPopup();
+    }
+
+    public void VisitEmojiArtwork()
+    {
+        if (!Services.Current.Links.Open(EmojiArtworkUrl))
+            Log.Warning("Could not open " + EmojiArtworkUrl);
+    }
+
+    /// <summary>Opens the publisher's privacy menu, whose "delete my data" runs <see cref="DeleteSaveData"/>.</summary>
+    public void VisitPrivacy()
+    {
+        var sdk = Services.Current.Publisher;
+        if (sdk is IGamePublisherSdk game) game.OpenPrivacyMenu(null, DeleteSaveData);
+        else sdk.ShowPrivacyMenu();
+    }
+
+    /// <summary>
+    /// The privacy menu's deletion step: removes the save file if there is one, then confirms to the SDK.
+    /// A file that cannot be removed is not confirmed.
+    /// </summary>
+    public void DeleteSaveData()
+    {
+        try
+        {
+            string path = Path.Combine(Services.Current.DataFolder.Root, SaveFileName);
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not delete the save file: " + e.Message);
+            return;
+        }
+        if (Services.Current.Publisher is IGamePublisherSdk game) game.ConfirmSavegameDeletion();
+    }
+
+    /// <summary>Haptic feedback of the given kind when vibrations are on; a failing device is logged, never fatal.</summary>
+    public void Haptic(HapticKind feedback)
+    {
+        if (_instance is null || !_settings.vibrations) return;
+        try
+        {
+            Services.Current.Haptics.Play(feedback);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Haptic feedback failed: " + e.Message);
+        }
+    }
+
+    /// <summary>The quit popup's confirm button: asks the host to quit.</summary>
+    public void QuitApplication()
+    {
+        Log.Info("Quit requested");
+        World.RequestQuit();
+    }
+
+    /// <summary>The quit popup's cancel button.</summary>
+    public void CloseQuitPopup() => AndroidClosePopup.SetActive(false);
+}
