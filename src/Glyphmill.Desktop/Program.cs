@@ -8,7 +8,7 @@ public static class Program
     /// The game's entry: builds the whole scene in a new world on the installed services and returns it;
     /// the window then steps and draws that world every frame.
     /// </summary>
-    internal static Func<PlatformServices, Glyphmill.Engine.Scene.World> GameEntry = Demo.DemoScene.Build;
+    internal static Func<PlatformServices, Glyphmill.Engine.Scene.World> GameEntry = Glyphmill.GlyphmillGame.CreateWorld;
 
     public const string NoDisplayMessage = "Glyphmill needs a display (set DISPLAY or run under xvfb-run).";
 
