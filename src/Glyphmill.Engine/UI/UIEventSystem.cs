@@ -56,7 +56,7 @@ public sealed class UIEventSystem
         {
             var pressed = _pressed;
             _pressed = null;
-            if (pressed is not null)
+            if (pressed is not null && pressed.Node is { IsDestroyed: false })
             {
                 pressed.IsPressed = false;
                 Run(pressed, pressed.OnPointerUp);
