@@ -1,0 +1,43 @@
+using Glyphmill.Game;
+
+namespace Glyphmill.Lines;
+
+public partial class LevelScript
+{
+    public FactorySaveData GetSaveData() => new()
+    {
+        gain = UpgradeGainCosts.level,
+        speed = UpgradeSpeedCosts.level,
+        frequency = UpgradeFrequencyCosts.level,
+        prestige = PrestigeLevel,
+        lastAdUpgrade = LastUpgradeWithAds,
+        prestigeAds = PrestigeAdsSeen,
+    };
+
+    /// <summary>
+    /// Restores the line from its record. Levels are taken as saved, except that a damaged file cannot ask
+    /// for more than the classic top level (stepping a track to an absurd level would hang the start).
+    /// </summary>
+    public void LoadData(FactorySaveData data)
+    {
+        PrestigeLevel = data.prestige;
+        PrestigeAdsSeen = data.prestigeAds;
+        InitLineSequences(data.prestige, false);
+        int speed = SaneLevel(data.speed), frequency = SaneLevel(data.frequency), gain = SaneLevel(data.gain);
+        if (NewBalancing)
+        {
+            speed = gain;
+            frequency = gain;
+        }
+        UpgradeSpeedCosts.SetLevel(speed);
+        UpgradeFrequencyCosts.SetLevel(frequency);
+        UpgradeGainCosts.SetLevel(gain);
+        ItemGains.SetLevel(gain);
+        UpgradeOneButtonCosts.SetLevel(gain);
+        LastUpgradeWithAds = data.lastAdUpgrade;
+        UpdateLevel();
+        UpdateButtons();
+    }
+
+    private static int SaneLevel(int level) => Math.Clamp(level, 0, LineRules.ClassicLvlMax);
+}

@@ -1,0 +1,98 @@
+using Glyphmill.Core;
+using Glyphmill.Engine.Tweening;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+
+namespace Glyphmill.Lines;
+
+/// <summary>
+/// One production line of the factory stack: its economy (this file and LevelScript.Economy.cs),
+/// its item flow (LevelScript.Flow.cs), its upgrades (LevelScript.Upgrades.cs) and its save record.
+/// Scene references are plain public fields that the scene builder sets.
+/// </summary>
+public partial class LevelScript : Behaviour
+{
+    public Prefab InputTemplate = null!;
+    internal readonly List<Node> _objects = new();
+    public ConveyerScript Conveyer = null!;
+    public ConveyerScript ConveyerChute = null!;
+    public Animator SpawerAnimator = null!;
+    public double Delay = 2;
+    internal double _nextSpawn;
+    public bool Unlocked;
+    public UIImage ButtonLocked = null!, ButtonUnlock = null!;
+    public UIText UnlockCostText = null!, UnlockLevelText = null!;
+    public UIImage AdUpgradeButton = null!;
+    public UIText AdUpgradeText = null!;
+    public UIImage ButtonUnlockWithAds = null!;
+    public UIText UnlockWithAdsCostText = null!;
+    public Node ButtonUpgrades = null!;
+    public OneButtonUpgradePanel OneButtonUpgrades = null!;
+    public Node ButtonReset = null!;
+    public Node BG = null!;
+    public Node SpeedWarning = null!;
+    public UpgradeButton ButtonSpeed = null!, ButtonFrequency = null!, ButtonGain = null!;
+    public Node RightRing = null!;
+    public HugeSequencePolynomial UpgradeSpeedCosts;
+    public HugeSequencePolynomial UpgradeFrequencyCosts;
+    public HugeSequencePolynomial UpgradeOneButtonCosts;
+    public DateTime LastUpgradeWithAds = DateTime.MinValue;
+    public HugeSequencePolynomial UpgradeGainCosts;
+    public HugeSequencePolynomial ItemGains;
+    /// <summary>The floating text template in the scene; its eight copies go under the same parent.</summary>
+    public Node PopupText = null!;
+    public int UnlockLevel = 5;
+    public List<Node> Processors = new();
+    public TriggerDetector triggerDetector = null!;
+    public Node RootObject = null!;
+    internal bool _fakeMode;
+    internal double _nextFakeRevenue;
+    internal int _collisionLayer;
+    internal float _lastInteraction;
+    internal int _lineIdx;
+    public int PrestigeLevel;
+    public int PrestigeAdsSeen;
+    public Node PowerSwipe = null!, PowerFinger = null!;
+    public List<SpriteRenderer> spritesToColor = new();
+    public List<SpriteRenderer> spritesToColorDarker = new();
+    public SpriteRenderer PrestigeSprite = null!;
+    public Node PrestigeParticles = null!;
+    public bool Ready;
+    public bool SeenByCamera { get; set; }
+    public string maxStr = "";
+    public PopupTextScript?[] popupTexts = new PopupTextScript?[8];
+    public List<Node> ObjetPool = new();
+    internal DelayedCall? _speedWarningTween;
+    internal int popOffset;
+    internal bool _boosted;
+
+    /// <summary>Swiping gathered by all lines since the last haptic tick.</summary>
+    internal static float _boostSum;
+
+    /// <summary>The amount of swiping between two haptic ticks.</summary>
+    public static float TickInterval = 55f;
+
+    public int Index => _lineIdx;
+
+    /// <summary>Back to the class-wide values at load; a new game starts from here.</summary>
+    public static void ResetClassState()
+    {
+        _boostSum = 0f;
+        TickInterval = 55f;
+    }
+
+    public override void Awake()
+    {
+        OneButtonUpgrades?.Node.SetActive(false);
+        ButtonUpgrades?.SetActive(false);
+        _hideSpeedWarning = HideSpeedWarning;
+    }
+
+    public override void Start()
+    {
+        _lastInteraction = Time.Time;
+        PrestigeParticles?.SetActive(false);
+        CreatePopupTexts();
+        UpdateButtons();
+    }
+}

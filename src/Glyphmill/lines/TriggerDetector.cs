@@ -1,0 +1,51 @@
+using Glyphmill.Engine.Tweening;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Game;
+
+namespace Glyphmill.Lines;
+
+/// <summary>The sensor at a line's machine: it swaps an item's look and, when a bonus is due, may turn it into a bonus item.</summary>
+public class TriggerDetector : Behaviour
+{
+    public Animator? TransformerAnimator;
+    public Prefab CashBonus = null!;
+    public Prefab SpeedBonus = null!;
+    public Prefab FrenzyBonus = null!;
+    /// <summary>Never offered.</summary>
+    public Prefab PowerBonus = null!;
+
+    /// <summary>
+    /// The bonus-item choice, filled in by the bonuses: given the detector and the transformed item, it may
+    /// replace the item by a bonus item and answers whether it did. Without it nothing is replaced.
+    /// </summary>
+    public static Func<TriggerDetector, Node, bool>? BonusItemChoice;
+
+    private LevelScript? _line;
+
+    /// <summary>The line this machine belongs to.</summary>
+    public LevelScript? Line
+    {
+        get
+        {
+            if (_line is null)
+                for (Node? n = Node; n is not null && _line is null; n = n.Parent) _line = n.GetBehaviour<LevelScript>();
+            return _line;
+        }
+        set => _line = value;
+    }
+
+    public override void OnTriggerEnter2D(Node other)
+    {
+        Node? item = other.Parent;
+        if (item is null) return;
+        var t = item.GetBehaviour<TransformableObject>();
+        if (t is null || !t.TransformObject()) return;
+
+        var game = GameScript.Instance;
+        if (!GameScript.NextIsBonus || game is null || game.InPopup || !ChooseBonusItem(item))
+            TransformerAnimator?.SetTrigger("Transform");
+    }
+
+    /// <summary>Answers whether the item was replaced by a bonus item.</summary>
+    protected virtual bool ChooseBonusItem(Node item) => BonusItemChoice?.Invoke(this, item) ?? false;
+}
