@@ -83,6 +83,17 @@ internal static class HudBuilder
             Palette.InkSoft);
         hint.Node.SetActive(false);
 
+        // The bonus button: shown when a sold bonus item leaves a reward to collect; its hint rides on it.
+        var bonus = Ui.Button(canvas, "BonusButton", Ui.Right, new Vector2(-110, -520), new Vector2(170, 170), Palette.Gold,
+            null, ProceduralShape.Circle);
+        Ui.Picture(bonus.Node, "Icon", Vector2.Zero, 110, art.Bonus("star"));
+        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-380, 0), new Vector2(520, 110));
+        Ui.Shadowed(Ui.Image(grab, "Bubble", Ui.Center, Vector2.Zero, new Vector2(520, 110), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
+        Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(480, 90), "tuto_grabbonus", 34, Color.White);
+        game.TutorialGrabBonus = grab;
+        game.BonusButton = bonus.Node;
+        bonus.Node.SetActive(false);
+
         // The boost status widgets at the sides of the screen, shown while their boost runs.
         var status = Ui.Rect(canvas, "MultiplyerStatus", Ui.Right, new Vector2(-90, 300), new Vector2(140, 140));
         Ui.Image(status, Palette.Cream, ProceduralShape.Circle);
@@ -111,14 +122,13 @@ internal static class HudBuilder
             node.SetActive(false);
             return node;
         }
-        game.TutorialSwipe = Hint("TutorialSwipe", "tuto_swipe", new Vector2(0, 300), "swipe");
-        game.TutorialUnlock = Hint("TutorialUnlock", "tuto_unlock", new Vector2(0, 520), "hand");
-        game.TutorialLevelUp = Hint("TutorialLevelUp", "tuto_levelup", new Vector2(150, 820), "hand");
-        game.TutorialUpgrade = Hint("TutorialUpgrade", "tuto_upgrade", new Vector2(0, -300), "hand");
-        game.TutorialUpgradeNew = Hint("TutorialUpgradeNew", "tuto_upgrade", new Vector2(0, -300), "hand");
-        game.TutorialGrabBonus = Hint("TutorialGrabBonus", "tuto_grabbonus", new Vector2(0, -600), "hand");
-        game.TutorialScroll = Hint("TutorialScroll", "tuto_scroll", new Vector2(0, 0), "hand");
-        game.TutorialGrabBonus.SetActive(false);
+        // Line 0 sits at the middle of the screen: its belt at the centre, its buttons just below.
+        game.TutorialSwipe = Hint("TutorialSwipe", "tuto_swipe", new Vector2(0, -520), "swipe");
+        game.TutorialUnlock = Hint("TutorialUnlock", "tuto_unlock", new Vector2(0, 380), "hand");
+        game.TutorialLevelUp = Hint("TutorialLevelUp", "tuto_levelup", new Vector2(180, 880), "hand");
+        game.TutorialUpgrade = Hint("TutorialUpgrade", "tuto_upgrade", new Vector2(0, -520), "hand");
+        game.TutorialUpgradeNew = Hint("TutorialUpgradeNew", "tuto_upgrade", new Vector2(0, -520), "hand");
+        game.TutorialScroll = Hint("TutorialScroll", "tuto_scroll", new Vector2(0, 150), "hand");
     }
 
     public static void BuildLoadingMask(Node canvas, GameScript game, EmojiCatalogue art)

@@ -62,6 +62,7 @@ public static class SceneBuilder
         firstLine.Name = "Line0";
         factory.AddChild(firstLine);
         BuildFog(factory, game);
+        BuildGround(factory, art);
 
         root.AddChild(canvas);
         game.MainCamera = mainCamera;
@@ -120,6 +121,39 @@ public static class SceneBuilder
             r.Size = new Vector2(1.5f, 1.1f);
         }
         game.FogSprite = fog;
+    }
+
+    /// <summary>The factory floor under the first line, with the works' sign on it.</summary>
+    private static void BuildGround(Node factory, EmojiCatalogue art)
+    {
+        var ground = new Node("Ground") { LocalPosition = new Vector3(0, -1.85f, 4f) };
+        factory.AddChild(ground);
+        var floor = ground.AddBehaviour<SpriteRenderer>();
+        floor.Shape = ProceduralShape.Rectangle;
+        floor.Color = Palette.Hex("#E8B98A");
+        floor.Size = new Vector2(14f, 20f);
+        floor.Pivot = new Vector2(0.5f, 1f);
+        var edge = new Node("Edge") { LocalPosition = new Vector3(0, 0, -0.01f) };
+        ground.AddChild(edge);
+        var edgeSprite = edge.AddBehaviour<SpriteRenderer>();
+        edgeSprite.Shape = ProceduralShape.Rectangle;
+        edgeSprite.Color = Palette.Hex("#D49A66");
+        edgeSprite.Size = new Vector2(14f, 0.18f);
+        var sign = new Node("Sign") { LocalPosition = new Vector3(0, -1.55f, -0.02f) };
+        ground.AddChild(sign);
+        var signSprite = sign.AddBehaviour<SpriteRenderer>();
+        signSprite.Sprite = art.Icon("factory");
+        signSprite.Size = new Vector2(1.3f, 1.3f);
+        for (int i = 0; i < 6; i++)
+        {
+            var tile = new Node("Tile") { LocalPosition = new Vector3(-3.6f + i * 1.44f, -3.2f, -0.01f) };
+            ground.AddChild(tile);
+            var t = tile.AddBehaviour<SpriteRenderer>();
+            t.Shape = ProceduralShape.RoundedRectangle;
+            t.CornerRadius = 0.12f;
+            t.Color = Palette.Hex("#DFAE7E");
+            t.Size = new Vector2(1.2f, 0.5f);
+        }
     }
 
     /// <summary>World y of the fog's edge at start-up: halfway between line 0 and line 1.</summary>
