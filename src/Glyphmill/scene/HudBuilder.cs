@@ -63,7 +63,7 @@ internal static class HudBuilder
         Ui.Shadowed(Ui.Image(banner, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 190), Palette.Cream, radius: 60f), 12f);
 
         var settings = Ui.Button(banner, "SettingsButton", Ui.Left, new Vector2(110, 0), new Vector2(140, 140), Palette.Orange,
-            () => game.SettingsPopup.SetActive(true), ProceduralShape.Circle);
+            () => game.OpenSettingsPopUp(), ProceduralShape.Circle);
         Ui.Picture(settings.Node, "Icon", Vector2.Zero, 90, art.Icon("settings"));
 
         // The profit-multiplier button, in its layout variants; start-up keeps one of them.

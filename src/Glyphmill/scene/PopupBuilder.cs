@@ -15,8 +15,8 @@ internal static class PopupBuilder
         game.PopupReset = Card(layer, "PopupReset", new Vector2(1000, 1200), "prestige_reset", art.Icon("prestige"));
         game.PopupWheel = Card(layer, "PopupWheel", new Vector2(1000, 1300), "wheel_title", art.Icon("wheel"));
         game.PopupLevelUp = Card(layer, "PopupLevelUp", new Vector2(1000, 1200), "upgrade", art.Icon("level_up"));
-        game.SettingsPopup = Card(layer, "SettingsPopup", new Vector2(1000, 1100), "settings_title", art.Icon("settings"));
-        game.AndroidClosePopup = Card(layer, "AndroidClosePopup", new Vector2(900, 600), "quit_title", art.Icon("sleep"));
+        PlayerServices.SettingsPopupBuilder.Build(layer, game);
+        PlayerServices.SettingsPopupBuilder.BuildQuitPopup(layer, game);
     }
 
     private static Node Card(Node parent, string name, Vector2 size, string titleKey, string icon)

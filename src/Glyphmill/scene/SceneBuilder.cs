@@ -29,6 +29,9 @@ public static class SceneBuilder
         var configNode = new Node("ConfigManager");
         root.AddChild(configNode);
         var config = configNode.AddBehaviour<ConfigManager>();
+        var adsNode = new Node("AdsManager");
+        root.AddChild(adsNode);
+        adsNode.AddBehaviour<PlayerServices.AdsManager>();
 
         // Cameras: the main one sees the factory, the effects one draws the effects layer over it.
         var cameraNode = new Node("Main Camera") { LocalPosition = new Vector3(0, 0, -10) };
@@ -85,6 +88,7 @@ public static class SceneBuilder
         PopupBuilder.Build(canvas, game, art);
         HudBuilder.BuildLoadingMask(canvas, game, art);
 
+        PlayerServices.SponsorBreakSdk.AttachInstalled(canvas);
         canvas.AddBehaviour(game);
         canvas.SetActive(false);
         root.AddBehaviour(new UIStarter { CanvasObject = canvas });
