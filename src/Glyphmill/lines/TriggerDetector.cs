@@ -36,10 +36,11 @@ public class TriggerDetector : Behaviour
 
     public override void OnTriggerEnter2D(Node other)
     {
-        Node? item = other.Parent;
-        if (item is null) return;
-        var t = item.GetBehaviour<TransformableObject>();
+        // The item is the parent of the entering collider, or the collider's own node when the item's
+        // body sits on its root.
+        var t = other.Parent?.GetBehaviour<TransformableObject>() ?? other.GetBehaviour<TransformableObject>();
         if (t is null || !t.TransformObject()) return;
+        Node item = t.Node;
 
         var game = GameScript.Instance;
         if (!GameScript.NextIsBonus || game is null || game.InPopup || !ChooseBonusItem(item))

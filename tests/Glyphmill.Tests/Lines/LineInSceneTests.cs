@@ -1,0 +1,50 @@
+using Glyphmill.Engine.Platform;
+using Glyphmill.Game;
+using Glyphmill.Lines;
+using static Glyphmill.Tests.Lines.LineRig;
+
+namespace Glyphmill.Tests.Lines;
+
+/// <summary>Line 0 of the real scene, headless: items ride the belt through the machine and are sold.</summary>
+[Collection("Game")]
+public sealed class LineInSceneTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-lines-").FullName;
+
+    public void Dispose()
+    {
+        Services.Uninstall();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private GlyphmillGame Start() =>
+        GlyphmillGame.StartHeadless(new TestPlatform(_folder, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), 7));
+
+    [Fact]
+    public void Items_of_a_sped_up_line_pass_the_machine_and_sell_at_the_end_of_the_belt()
+    {
+        var game = Start();
+        LevelScript line = game.Controller.Levels[0];
+        GameScript.CurrentBalance = 5;
+        line.NexSpeedLevel();
+        Assert.Equal(1, line.UpgradeSpeedCosts.level);
+
+        game.RunFor(TimeSpan.FromSeconds(20));
+
+        Assert.True(Value(GameScript.CurrentXP) >= 5 * 3, $"XP {Value(GameScript.CurrentXP)}");
+        Assert.Equal(Value(GameScript.CurrentXP), Value(GameScript.CurrentBalance));
+        Assert.NotEmpty(line.ObjetPool);
+        Assert.Contains("Transform", line.triggerDetector.TransformerAnimator!.TriggerLog);
+        Assert.False(line.SpeedWarning.Active);
+    }
+
+    [Fact]
+    public void A_line_that_was_never_sped_up_earns_nothing_until_swiped()
+    {
+        var game = Start();
+        LevelScript line = game.Controller.Levels[0];
+        game.RunFor(TimeSpan.FromSeconds(15));
+        Assert.Equal(0, Value(GameScript.CurrentBalance));
+        Assert.Single(line._objects);
+    }
+}
