@@ -3,6 +3,7 @@ using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.Tweening;
 using Glyphmill.Engine.UI;
+using Glyphmill.Lines;
 using Glyphmill.Localization;
 using Glyphmill.PlayerServices;
 
@@ -121,6 +122,13 @@ public partial class GameScript
         {
             Log.Error("Haptic feedback failed: " + e.Message);
         }
+    }
+
+    /// <summary>The amount of belt boosting between two selection-change ticks (a developer console property).</summary>
+    public float HapticTicksInterval
+    {
+        get => LevelScript.TickInterval;
+        set => LevelScript.TickInterval = value;
     }
 
     /// <summary>The quit popup's confirm button: asks the host to quit.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
 using Glyphmill.Localization;
+using Glyphmill.Scene;
 
 namespace Glyphmill.PlayerServices;
 
@@ -11,19 +12,19 @@ namespace Glyphmill.PlayerServices;
 /// </summary>
 internal static class ServicesUi
 {
-    public static readonly Color Backdrop = new(0.16f, 0.09f, 0.05f, 0.62f);
-    public static readonly Color CardColor = new(1f, 0.957f, 0.89f);
-    public static readonly Color CardInset = new(0.98f, 0.89f, 0.77f);
-    public static readonly Color TitleText = new(0.42f, 0.23f, 0.11f);
-    public static readonly Color BodyText = new(0.36f, 0.25f, 0.17f);
-    public static readonly Color Primary = new(0.96f, 0.6f, 0.24f);
-    public static readonly Color Secondary = new(0.93f, 0.82f, 0.66f);
-    public static readonly Color Danger = new(0.9f, 0.4f, 0.3f);
-    public static readonly Color Positive = new(0.45f, 0.74f, 0.42f);
-    public static readonly Color ButtonText = new(1f, 0.98f, 0.95f);
+    public static readonly Color Backdrop = Palette.Dim;
+    public static readonly Color CardColor = Palette.Cream;
+    public static readonly Color CardInset = Palette.BandEven;
+    public static readonly Color TitleText = Palette.Ink;
+    public static readonly Color BodyText = Palette.InkSoft;
+    public static readonly Color Primary = Palette.Orange;
+    public static readonly Color Secondary = Palette.BandEven;
+    public static readonly Color Danger = Palette.Coral;
+    public static readonly Color Positive = Palette.Green;
+    public static readonly Color ButtonText = Color.White;
 
-    public const float CardRadius = 36f;
-    public const float ButtonRadius = 28f;
+    public const float CardRadius = 56f;
+    public const float ButtonRadius = 40f;
 
     /// <summary>A node with a rectangle, as the last child of <paramref name="parent"/>.</summary>
     public static Node Rect(Node parent, string name, Vector2 size, Vector2 position)
@@ -85,7 +86,10 @@ internal static class ServicesUi
         return text;
     }
 
-    /// <summary>A rounded button with a centred localized label; <paramref name="onClick"/> runs on a click.</summary>
+    /// <summary>
+    /// A rounded button with a centred localized label; <paramref name="onClick"/> runs on a click. A light
+    /// button (the secondary colour) gets dark text, a coloured one white text.
+    /// </summary>
     public static Button TextButton(Node parent, string name, string key, Vector2 size, Vector2 position, Color color, Action onClick)
     {
         var node = Rect(parent, name, size, position);
@@ -96,10 +100,25 @@ internal static class ServicesUi
         image.MaterialFloats[ShadowFloat] = 8f;
         var button = node.AddBehaviour<Button>();
         button.OnClick.AddListener(onClick);
-        var label = Text(node, "Text", size - new Vector2(24f, 8f), Vector2.Zero, 40f, ButtonText, bold: true);
-        label.Shadow = true;
-        label.ShadowColor = new Color(0.3f, 0.15f, 0.05f, 0.35f);
+        bool light = color == Secondary;
+        var label = Text(node, "Text", size - new Vector2(40f, 16f), Vector2.Zero, 52f, light ? TitleText : ButtonText, bold: true);
+        if (!light)
+        {
+            label.Shadow = true;
+            label.ShadowColor = new Color(0.35f, 0.18f, 0.06f, 0.35f);
+        }
         label.SetLocText(key);
         return button;
+    }
+
+    /// <summary>An emoji of the art set half over the top edge of a card, letting clicks through.</summary>
+    public static UIImage TopIcon(Node card, string sprite, float cardHeight, float size = 180f)
+    {
+        var node = Rect(card, "Icon", new Vector2(size, size), new Vector2(0f, cardHeight / 2f + 10f));
+        var image = node.AddBehaviour<UIImage>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
     }
 }

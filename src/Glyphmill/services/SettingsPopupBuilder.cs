@@ -15,24 +15,28 @@ public static class SettingsPopupBuilder
     public const string ToggleOnSprite = "check_2705";
     public const string ToggleOffSprite = "cross_274c";
 
-    private static readonly Vector2 RowSize = new(760f, 130f);
-    private static readonly Vector2 ToggleSize = new(150f, 84f);
+    private const string SettingsIcon = "gear_2699";
+    private const string QuitIcon = "zzz_1f4a4";
+
+    private static readonly Vector2 CardSize = new(1000f, 1300f);
+    private static readonly Vector2 RowSize = new(860f, 150f);
+    private static readonly Vector2 ToggleSize = new(110f, 110f);
+    private static readonly Vector2 QuitCardSize = new(900f, 620f);
 
     /// <summary>Builds "SettingsPopup" under <paramref name="uiCanvas"/> and returns its layer.</summary>
     public static Node Build(Node uiCanvas, GameScript game)
     {
         var layer = ServicesUi.Layer(uiCanvas, "SettingsPopup");
-        var window = ServicesUi.Card(layer, "Window", new Vector2(1000f, 1240f));
-        var card = window;
+        var window = ServicesUi.Card(layer, "Window", CardSize);
+        ServicesUi.TopIcon(window, SettingsIcon, CardSize.Y);
+        ServicesUi.LocText(window, "Title", "settings_title", new Vector2(860f, 120f), new Vector2(0f, 475f), 76f, ServicesUi.TitleText, bold: true);
 
-        ServicesUi.LocText(card, "Title", "settings_title", new Vector2(760f, 110f), new Vector2(0f, 470f), 68f, ServicesUi.TitleText, bold: true);
+        var battery = ToggleRow(window, "BatteryRow", new Vector2(0f, 270f), game.ToggleBatterySaving);
+        var vibration = ToggleRow(window, "VibrationRow", new Vector2(0f, 95f), game.ToggleVibrations);
 
-        var battery = ToggleRow(card, "BatteryRow", new Vector2(0f, 300f), game.ToggleBatterySaving);
-        var vibration = ToggleRow(card, "VibrationRow", new Vector2(0f, 140f), game.ToggleVibrations);
-
-        ServicesUi.TextButton(card, "PrivacyButton", "settings_privacy", new Vector2(600f, 120f), new Vector2(0f, -40f), ServicesUi.Primary, game.VisitPrivacy);
-        ServicesUi.TextButton(card, "ArtworkButton", "settings_artwork", new Vector2(600f, 120f), new Vector2(0f, -190f), ServicesUi.Primary, game.VisitEmojiArtwork);
-        ServicesUi.TextButton(card, "CloseButton", "close", new Vector2(420f, 120f), new Vector2(0f, -420f), ServicesUi.Secondary, game.CloseSettings);
+        ServicesUi.TextButton(window, "PrivacyButton", "settings_privacy", new Vector2(700f, 140f), new Vector2(0f, -95f), ServicesUi.Primary, game.VisitPrivacy);
+        ServicesUi.TextButton(window, "ArtworkButton", "settings_artwork", new Vector2(700f, 140f), new Vector2(0f, -265f), ServicesUi.Primary, game.VisitEmojiArtwork);
+        ServicesUi.TextButton(window, "CloseButton", "close", new Vector2(480f, 140f), new Vector2(0f, -480f), ServicesUi.Secondary, game.CloseSettings);
 
         game.SettingsPopup = layer;
         game.SettingsPopupWindow = window;
@@ -52,10 +56,11 @@ public static class SettingsPopupBuilder
     public static Node BuildQuitPopup(Node uiCanvas, GameScript game)
     {
         var layer = ServicesUi.Layer(uiCanvas, "AndroidClosePopup");
-        var card = ServicesUi.Card(layer, "Window", new Vector2(900f, 560f));
-        ServicesUi.LocText(card, "Title", "quit_title", new Vector2(720f, 140f), new Vector2(0f, 120f), 60f, ServicesUi.TitleText, bold: true);
-        ServicesUi.TextButton(card, "ConfirmButton", "yes", new Vector2(320f, 120f), new Vector2(-180f, -120f), ServicesUi.Danger, game.QuitApplication);
-        ServicesUi.TextButton(card, "CancelButton", "no", new Vector2(320f, 120f), new Vector2(180f, -120f), ServicesUi.Positive, game.CloseQuitPopup);
+        var window = ServicesUi.Card(layer, "Window", QuitCardSize);
+        ServicesUi.TopIcon(window, QuitIcon, QuitCardSize.Y);
+        ServicesUi.LocText(window, "Title", "quit_title", new Vector2(780f, 140f), new Vector2(0f, 110f), 72f, ServicesUi.TitleText, bold: true);
+        ServicesUi.TextButton(window, "ConfirmButton", "yes", new Vector2(340f, 140f), new Vector2(-190f, -150f), ServicesUi.Danger, game.QuitApplication);
+        ServicesUi.TextButton(window, "CancelButton", "no", new Vector2(340f, 140f), new Vector2(190f, -150f), ServicesUi.Positive, game.CloseQuitPopup);
 
         game.AndroidClosePopup = layer;
         layer.SetActive(false);
@@ -72,10 +77,13 @@ public static class SettingsPopupBuilder
         // The whole row flips the switch, not only the small toggle picture.
         row.AddBehaviour<Button>().OnClick.AddListener(onToggle);
 
-        var text = ServicesUi.Text(row, "Text", new Vector2(540f, 100f), new Vector2(-95f, 0f), 40f, ServicesUi.BodyText);
+        const float padding = 44f;
+        float textWidth = RowSize.X - ToggleSize.X - 3 * padding;
+        var text = ServicesUi.Text(row, "Text", new Vector2(textWidth, RowSize.Y - 20f),
+            new Vector2(-RowSize.X / 2f + padding + textWidth / 2f, 0f), 50f, ServicesUi.TitleText);
         text.Alignment = TextAlignment.Left;
 
-        var toggleNode = ServicesUi.Rect(row, "Toggle", ToggleSize, new Vector2(RowSize.X / 2f - ToggleSize.X / 2f - 24f, 0f));
+        var toggleNode = ServicesUi.Rect(row, "Toggle", ToggleSize, new Vector2(RowSize.X / 2f - padding - ToggleSize.X / 2f, 0f));
         var toggle = toggleNode.AddBehaviour<UIImage>();
         toggle.PreserveAspect = true;
         toggle.RaycastTarget = false;

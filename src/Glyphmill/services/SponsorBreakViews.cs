@@ -12,7 +12,7 @@ namespace Glyphmill.PlayerServices;
 /// </summary>
 public sealed class SponsorBreakViews
 {
-    private static readonly Vector2 BarSize = new(640f, 36f);
+    private static readonly Vector2 BarSize = new(760f, 44f);
 
     private SponsorBreakViews() { }
 
@@ -56,12 +56,14 @@ public sealed class SponsorBreakViews
 
     private static void BuildSponsorBreak(SponsorBreakViews v, SponsorBreakSdk sdk)
     {
+        var size = new Vector2(1000f, 1040f);
         v.SponsorBreak = ServicesUi.Layer(v.Root, "SponsorBreak");
-        var card = ServicesUi.Card(v.SponsorBreak, "Window", new Vector2(860f, 820f));
-        v.SponsorTitle = ServicesUi.LocText(card, "Title", "sponsor_title", new Vector2(760f, 100f), new Vector2(0f, 300f), 64f, ServicesUi.TitleText, bold: true);
-        v.SponsorMessage = ServicesUi.LocText(card, "Message", "sponsor_message", new Vector2(740f, 240f), new Vector2(0f, 110f), 38f, ServicesUi.BodyText);
+        var card = ServicesUi.Card(v.SponsorBreak, "Window", size);
+        ServicesUi.TopIcon(card, "tv_1f4fa", size.Y);
+        v.SponsorTitle = ServicesUi.LocText(card, "Title", "sponsor_title", new Vector2(860f, 120f), new Vector2(0f, 370f), 76f, ServicesUi.TitleText, bold: true);
+        v.SponsorMessage = ServicesUi.LocText(card, "Message", "sponsor_message", new Vector2(840f, 240f), new Vector2(0f, 150f), 48f, ServicesUi.BodyText);
 
-        var track = ServicesUi.Rect(card, "ProgressTrack", BarSize, new Vector2(0f, -70f));
+        var track = ServicesUi.Rect(card, "ProgressTrack", BarSize, new Vector2(0f, -40f));
         var trackImage = track.AddBehaviour<UIImage>();
         trackImage.Shape = ProceduralShape.RoundedRectangle;
         trackImage.CornerRadius = BarSize.Y / 2f;
@@ -76,32 +78,36 @@ public sealed class SponsorBreakViews
         v.SponsorProgress.FillAmount = 0f;
         v.SponsorProgress.RaycastTarget = false;
 
-        v.SponsorCountdown = ServicesUi.Text(card, "Countdown", new Vector2(740f, 70f), new Vector2(0f, -150f), 40f, ServicesUi.BodyText);
-        v.SponsorClose = ServicesUi.TextButton(card, "CloseButton", "close", new Vector2(420f, 120f), new Vector2(0f, -300f), ServicesUi.Secondary, sdk.Close);
+        v.SponsorCountdown = ServicesUi.Text(card, "Countdown", new Vector2(840f, 80f), new Vector2(0f, -140f), 48f, ServicesUi.TitleText);
+        v.SponsorClose = ServicesUi.TextButton(card, "CloseButton", "close", new Vector2(480f, 140f), new Vector2(0f, -370f), ServicesUi.Secondary, sdk.Close);
         v.SponsorBreak.SetActive(false);
     }
 
     private static void BuildPrivacyMenu(SponsorBreakViews v, SponsorBreakSdk sdk)
     {
+        var size = new Vector2(1000f, 1260f);
         v.PrivacyMenu = ServicesUi.Layer(v.Root, "PrivacyMenu");
-        var card = ServicesUi.Card(v.PrivacyMenu, "Window", new Vector2(880f, 1000f));
-        ServicesUi.LocText(card, "Title", "settings_privacy", new Vector2(760f, 100f), new Vector2(0f, 400f), 64f, ServicesUi.TitleText, bold: true);
-        v.PrivacyText = ServicesUi.LocText(card, "Text", "privacy_text", new Vector2(760f, 420f), new Vector2(0f, 120f), 36f, ServicesUi.BodyText);
-        v.PrivacyResult = ServicesUi.Text(card, "Result", new Vector2(760f, 80f), new Vector2(0f, -140f), 36f, ServicesUi.TitleText, bold: true);
-        v.PrivacyDelete = ServicesUi.TextButton(card, "DeleteButton", "settings_delete_data", new Vector2(560f, 120f), new Vector2(0f, -270f), ServicesUi.Danger, sdk.DeleteMyData);
-        v.PrivacyClose = ServicesUi.TextButton(card, "CloseButton", "close", new Vector2(420f, 120f), new Vector2(0f, -410f), ServicesUi.Secondary, sdk.Close);
+        var card = ServicesUi.Card(v.PrivacyMenu, "Window", size);
+        ServicesUi.TopIcon(card, "info_2139", size.Y);
+        ServicesUi.LocText(card, "Title", "settings_privacy", new Vector2(860f, 120f), new Vector2(0f, 490f), 76f, ServicesUi.TitleText, bold: true);
+        v.PrivacyText = ServicesUi.LocText(card, "Text", "privacy_text", new Vector2(860f, 460f), new Vector2(0f, 160f), 44f, ServicesUi.BodyText);
+        v.PrivacyResult = ServicesUi.Text(card, "Result", new Vector2(860f, 90f), new Vector2(0f, -140f), 44f, ServicesUi.TitleText, bold: true);
+        v.PrivacyDelete = ServicesUi.TextButton(card, "DeleteButton", "settings_delete_data", new Vector2(700f, 140f), new Vector2(0f, -290f), ServicesUi.Danger, sdk.DeleteMyData);
+        v.PrivacyClose = ServicesUi.TextButton(card, "CloseButton", "close", new Vector2(480f, 140f), new Vector2(0f, -480f), ServicesUi.Secondary, sdk.Close);
         v.PrivacyMenu.SetActive(false);
     }
 
     private static void BuildAdTestScreen(SponsorBreakViews v, SponsorBreakSdk sdk)
     {
+        var size = new Vector2(900f, 1200f);
         v.AdTestScreen = ServicesUi.Layer(v.Root, "AdTestScreen");
-        var card = ServicesUi.Card(v.AdTestScreen, "Window", new Vector2(760f, 980f));
-        ServicesUi.LocText(card, "Title", "adtest_title", new Vector2(680f, 100f), new Vector2(0f, 400f), 56f, ServicesUi.TitleText, bold: true);
-        v.AdTestList = ServicesUi.Text(card, "Placements", new Vector2(660f, 600f), new Vector2(0f, 20f), 36f, ServicesUi.BodyText);
+        var card = ServicesUi.Card(v.AdTestScreen, "Window", size);
+        ServicesUi.TopIcon(card, "clapper_1f3ac", size.Y);
+        ServicesUi.LocText(card, "Title", "adtest_title", new Vector2(780f, 120f), new Vector2(0f, 470f), 68f, ServicesUi.TitleText, bold: true);
+        v.AdTestList = ServicesUi.Text(card, "Placements", new Vector2(760f, 700f), new Vector2(0f, 20f), 44f, ServicesUi.BodyText);
         v.AdTestList.Alignment = TextAlignment.Left;
-        v.AdTestList.LineSpacing = 1.25f;
-        v.AdTestClose = ServicesUi.TextButton(card, "CloseButton", "close", new Vector2(420f, 120f), new Vector2(0f, -390f), ServicesUi.Secondary, sdk.Close);
+        v.AdTestList.LineSpacing = 1.2f;
+        v.AdTestClose = ServicesUi.TextButton(card, "CloseButton", "close", new Vector2(480f, 140f), new Vector2(0f, -460f), ServicesUi.Secondary, sdk.Close);
         v.AdTestScreen.SetActive(false);
     }
 

@@ -18,8 +18,6 @@ public sealed class SettingsTests : IDisposable
     {
         var platform = new TestPlatform(_folder.Root, new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc), seed: 3);
         _game = GlyphmillGame.StartHeadless(platform);
-        SettingsPopupBuilder.Build(_game.Scene.Canvas, Game);
-        SettingsPopupBuilder.BuildQuitPopup(_game.Scene.Canvas, Game);
     }
 
     public void Dispose()
