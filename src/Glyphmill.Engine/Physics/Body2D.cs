@@ -70,6 +70,17 @@ public sealed class Body2D : Behaviour
     /// <summary>Bodies never sleep unless allowed: a resting item must feel a belt that starts again.</summary>
     public bool AllowSleep { get => _allowSleep; set { _allowSleep = value; if (Body is not null) Body.SleepingAllowed = value; } }
 
+    /// <summary>
+    /// Sweep the body between steps so it cannot pass through thin colliders when very fast. Off by default:
+    /// items ride belts slowly, and the sweep costs a quarter of a physics step.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; if (Body is not null) Body.IgnoreCCD = !value; }
+    }
+    private bool _continuous;
+
     public bool IsSensor { get => _isSensor; set { _isSensor = value; if (Fixture is not null) Fixture.IsSensor = value; } }
 
     /// <summary>

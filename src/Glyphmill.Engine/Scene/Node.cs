@@ -48,27 +48,30 @@ public class Node
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Raised whenever the local transform changes (used to resync physics bodies).</summary>
-    internal int TransformVersion { get; private set; }
+    // World matrices are cached per world: any transform change or move in the tree bumps the world's epoch.
+    private long _cachedEpoch = -1;
+    private Matrix4x4 _cachedWorld;
+
+    private void TransformChanged() => World?.BumpTransformEpoch();
 
     /// <summary>z orders drawing: larger z is drawn first (further from the camera, which looks towards +z).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; TransformVersion++; }
+        set { _localPosition = value; TransformChanged(); }
     }
 
     /// <summary>Degrees about z, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; TransformVersion++; }
+        set { _localRotation = value; TransformChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; TransformVersion++; }
+        set { _localScale = value; TransformChanged(); }
     }
 
     /// <summary>Layer number 0..31 (see <see cref="Layers"/>); picks cameras and physics contacts.</summary>
@@ -88,8 +91,8 @@ public class Node
         child.Parent?._children.Remove(child);
         child.Parent = this;
         _children.Add(child);
-        child.TransformVersion++;
         child.SetWorldRecursive(World);
+        child.TransformChanged();
         child.RefreshLiveRecursive();
         return child;
     }
@@ -103,7 +106,7 @@ public class Node
             if (Parent is null) return;
             Parent._children.Remove(this);
             Parent = null;
-            TransformVersion++;
+            TransformChanged();
             SetWorldRecursive(null);
             RefreshLiveRecursive();
         }
@@ -195,9 +198,18 @@ public class Node
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = Parent; p is not null; p = p.Parent) m *= p.LocalMatrix;
-            return m;
+            var world = World;
+            if (world is null)
+            {
+                var m = LocalMatrix;
+                for (var p = Parent; p is not null; p = p.Parent) m *= p.LocalMatrix;
+                return m;
+            }
+            long epoch = world.TransformEpoch;
+            if (_cachedEpoch == epoch) return _cachedWorld;
+            _cachedWorld = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            _cachedEpoch = epoch;
+            return _cachedWorld;
         }
     }
 
@@ -383,6 +395,7 @@ public class Node
     {
         if (World == world) return;
         World = world;
+        _cachedEpoch = -1;
         foreach (var c in _children) c.SetWorldRecursive(world);
     }
 

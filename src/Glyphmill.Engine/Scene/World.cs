@@ -91,6 +91,11 @@ public sealed class World
     /// <summary>Live canvases, in the order they were shown.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Counts transform changes in the tree; cached world matrices are valid for one value.</summary>
+    internal long TransformEpoch { get; private set; }
+
+    internal void BumpTransformEpoch() => TransformEpoch++;
+
     /// <summary>Puts a node (and its subtree) into the scene at the top level.</summary>
     public Node AddRoot(Node node) => Root.AddChild(node);
 
