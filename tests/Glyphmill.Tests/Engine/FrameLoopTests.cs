@@ -192,6 +192,29 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void World_positions_follow_every_change_up_the_chain()
+    {
+        var world = new World();
+        var line = world.AddRoot(new Node("Line") { LocalPosition = new Vector3(0, 3.5f, 5f) });
+        var root = line.AddChild(new Node("Items") { LocalScale = new Vector3(2, 2, 1) });
+        var item = root.AddChild(new Node("Item") { LocalPosition = new Vector3(1, 0, 0) });
+        Assert.Equal(new Vector3(2, 3.5f, 5f), item.WorldPosition);
+
+        line.LocalRotation = 90f;
+        Assert.Equal(0f, item.WorldPosition.X, 4);
+        Assert.Equal(5.5f, item.WorldPosition.Y, 4);
+
+        var other = world.AddRoot(new Node("Other") { LocalPosition = new Vector3(10, 0, 0) });
+        other.AddChild(item);
+        Assert.Equal(new Vector3(11, 0, 0), item.WorldPosition);
+
+        item.WorldPosition = new Vector3(0, 0, 0);
+        Assert.Equal(new Vector3(-10, 0, 0), item.LocalPosition);
+        Assert.Equal("Other/Item", item.Path);
+        Assert.Same(item, world.Root.Find("Other/Item"));
+    }
+
+    [Fact]
     public void Time_follows_the_host_frames_and_the_scale()
     {
         var world = new World();
