@@ -6,6 +6,7 @@ using Glyphmill.Engine.UI;
 using Glyphmill.Lines;
 using Glyphmill.Localization;
 using Glyphmill.PlayerServices;
+using Glyphmill.Scene;
 
 namespace Glyphmill.Game;
 
@@ -32,6 +33,7 @@ public partial class GameScript
     public string ToggleOff = "";
 
     private Tweener? _settingsWindowTween;
+    private bool _saveDeleted;
 
     public void OpenSettingsPopUp()
     {
@@ -87,13 +89,14 @@ public partial class GameScript
     public void VisitPrivacy()
     {
         var sdk = Services.Current.Publisher;
-        if (sdk is IGamePublisherSdk game) game.OpenPrivacyMenu(null, DeleteSaveData);
+        if (sdk is IGamePublisherSdk game) game.OpenPrivacyMenu(OnPrivacyMenuClosed, DeleteSaveData);
         else sdk.ShowPrivacyMenu();
     }
 
     /// <summary>
     /// The privacy menu's deletion step: removes the save file if there is one, then confirms to the SDK.
-    /// A file that cannot be removed is not confirmed.
+    /// A file that cannot be removed is not confirmed. From then on this game writes nothing: the progress
+    /// it holds in memory would otherwise be saved again at the next save point.
     /// </summary>
     public void DeleteSaveData()
     {
@@ -107,7 +110,25 @@ public partial class GameScript
             Log.Error("Could not delete the save file: " + e.Message);
             return;
         }
+        _saveDeleted = true;
+        // Not initialised: no saving, no frame loop, pause and resume ignored, until the fresh game is up.
+        _initialized = false;
         if (Services.Current.Publisher is IGamePublisherSdk game) game.ConfirmSavegameDeletion();
+    }
+
+    private void OnPrivacyMenuClosed()
+    {
+        if (_saveDeleted) StartFreshGame();
+    }
+
+    /// <summary>After the player's data was deleted, a fresh game replaces this one, as a new start would.</summary>
+    private void StartFreshGame()
+    {
+        var world = World;
+        Log.Info("Starting a fresh game after the data deletion");
+        world.DestroyAll();
+        ResetClassState();
+        SceneBuilder.Build(world);
     }
 
     /// <summary>Haptic feedback of the given kind when vibrations are on; a failing device is logged, never fatal.</summary>
