@@ -47,7 +47,8 @@ internal sealed class ItemTemplates
         body.Friction = 0.8f;
         body.Restitution = 0.05f;
         body.Mass = 1f;
-        body.AngularDamping = 2f;
+        // Items slide along the belt rather than roll away from it.
+        body.FixedRotation = true;
 
         if (glow)
         {

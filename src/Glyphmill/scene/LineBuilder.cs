@@ -294,6 +294,13 @@ internal sealed class LineBuilder
         var level = Ui.Label(layout, "LevelText", Ui.Center, new Vector2(40, -50), new Vector2(190, 56), "1", 44, Color.White);
         var cost = Ui.Label(layout, "CostText", Ui.Center, new Vector2(40, -100), new Vector2(190, 56), "$0", 40, Color.White);
         cost.Bold = true;
+        // A locked button greys its level label like its background; the outline keeps it readable.
+        foreach (var label in new[] { level, cost })
+        {
+            label.Outline = true;
+            label.OutlineColor = Palette.Ink.WithAlpha(0.55f);
+            label.OutlineWidth = 2.5f;
+        }
         var flash = Ui.Image(button.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(300, 150), Color.White.WithAlpha(0), radius: 75f);
 
         var big = Ui.Rect(root, "LargeIncrementButton", Ui.Center, new Vector2(0, 95), new Vector2(280, 96));
