@@ -33,7 +33,9 @@ public sealed class LineInSceneTests : IDisposable
 
         Assert.True(Value(GameScript.CurrentXP) >= 5 * 3, $"XP {Value(GameScript.CurrentXP)}");
         Assert.Equal(Value(GameScript.CurrentXP), Value(GameScript.CurrentBalance));
-        Assert.NotEmpty(line.ObjetPool);
+        // Sold items come back from the pool: a 3 s spawn over 20 s made only as many items as ride the belt at once.
+        Assert.InRange(line.RootObject.Children.Count, 1, line._objects.Count + line.ObjetPool.Count);
+        Assert.True(line.RootObject.Children.Count <= 6, $"{line.RootObject.Children.Count} items were made");
         Assert.Contains("Transform", line.triggerDetector.TransformerAnimator!.TriggerLog);
         Assert.False(line.SpeedWarning.Active);
     }
