@@ -23,6 +23,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private ShapePainter? _shapes;
     private TextRenderer? _text;
     private TextureStore? _textures;
+    private Atlas? _atlas;
     private RenderContext? _context;
     private readonly HostOverlay _overlay;
     private KeyboardState _prevKeys;
@@ -36,8 +37,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private long _drawTicks;
     private int _drawCalls;
 
-    public DesktopGame(HostOptions options, DesktopPlatform platform, IHostedScene scene)
+    private readonly Task<Atlas.Pixels>? _atlasPixels;
+
+    /// <summary>Starts packing the sprite atlas in the background, to overlap the window's start.</summary>
+    public static Task<Atlas.Pixels> StartAtlas(string assetRoot) =>
+        Atlas.PrepareAsync(ShapePainter.Pictures(), Atlas.AssetFiles(assetRoot, "emoji", "ui"));
+
+    public static string DefaultAssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public DesktopGame(HostOptions options, DesktopPlatform platform, IHostedScene scene, Task<Atlas.Pixels>? atlasPixels = null)
     {
+        _atlasPixels = atlasPixels;
         _options = options;
         _platform = platform;
         _scene = scene;
@@ -66,7 +76,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Raised after the window's drawable size changed (resize, full screen).</summary>
     public event Action<int, int>? Resized;
 
-    public string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+    public string AssetRoot => DefaultAssetRoot;
 
     protected override void Initialize()
     {
@@ -91,11 +101,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _batch = new QuadBatch(GraphicsDevice);
-        _shapes = new ShapePainter(GraphicsDevice);
-        _textures = new TextureStore(GraphicsDevice, AssetRoot);
-        _text = new TextRenderer(Path.Combine(AssetRoot, "fonts"));
-        _context = new RenderContext(GraphicsDevice, _batch, _shapes, _text, _textures);
+        long t0 = Stopwatch.GetTimestamp();
+        var pixels = (_atlasPixels ?? StartAtlas(AssetRoot)).GetAwaiter().GetResult();
+        _atlas = Atlas.Upload(GraphicsDevice, pixels);
+        Log.Info("Host> sprite atlas: " + _atlas.Regions.Count + " pictures in " + _atlas.UsedHeight + " rows, ready after " +
+                 (long)Stopwatch.GetElapsedTime(t0).TotalMilliseconds + " ms of waiting and upload");
+        _shapes = new ShapePainter(_atlas);
+        _textures = new TextureStore(GraphicsDevice, AssetRoot, _atlas);
+        _text = new TextRenderer(Path.Combine(AssetRoot, "fonts"), _atlas);
+        _context = new RenderContext(GraphicsDevice, _batch, _shapes, _text, _textures, _atlas);
+        long t1 = Stopwatch.GetTimestamp();
         _scene.Load(_context);
+        Log.Info("Host> scene loaded in " + (long)Stopwatch.GetElapsedTime(t1).TotalMilliseconds + " ms");
     }
 
     protected override void Update(GameTime gameTime)
@@ -305,7 +322,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _text?.Dispose();
         _textures?.Dispose();
-        _shapes?.Dispose();
+        _atlas?.Dispose();
         _batch?.Dispose();
         base.UnloadContent();
     }

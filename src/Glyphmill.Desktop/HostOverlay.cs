@@ -171,10 +171,11 @@ public sealed class HostOverlay
         var ring = new RectangleF(card.X + card.Width / 2 - 110 * u, card.Y + 110 * u, 220 * u, 220 * u);
         ctx.Shapes.Ring(b, ring, 16 * u, id, QuadBatch.Premultiply(0.93f, 0.86f, 0.76f, 1));
         float done = (float)(1 - _publisher.SecondsLeft / DesktopPublisher.SponsorBreakSeconds);
-        ShapePainter.RadialFill(b, ctx.Shapes.Circle, ring.Inflate(-24 * u), RectangleF.Unit, done, true, 0f, id,
+        ShapePainter.RadialFill(b, ctx.Shapes.Circle.Texture, ring.Inflate(-24 * u), ctx.Shapes.Circle.Uv, done, true, 0f, id,
             QuadBatch.Premultiply(Orange.R, Orange.G, Orange.B, 0.35f));
         float bob = MathF.Sin(_time * 3) * 6 * u;
-        b.Rect(ctx.Textures.Get("tv_1f4fa"), new RectangleF(ring.X + 50 * u, ring.Y + 50 * u + bob, 120 * u, 120 * u), RectangleF.Unit, Color.White);
+        var tv = ctx.Textures.Get("tv_1f4fa");
+        b.Rect(tv.Texture, new RectangleF(ring.X + 50 * u, ring.Y + 50 * u + bob, 120 * u, 120 * u), tv.Uv, Color.White);
         string status = _publisher.SecondsLeft > 0
             ? "Your reward in <color=#FF9A42>" + Math.Ceiling(_publisher.SecondsLeft) + "</color> s"
             : "Thanks for watching!";
@@ -221,10 +222,10 @@ public sealed class HostOverlay
         float y = 10 * u;
         for (int i = start; i < _consoleLines.Count; i++, y += lineH)
             ctx.Text.Draw(b, _consoleLines[i], new EngineColor(0.9f, 0.88f, 0.82f), 17, u,
-                new RectangleF(12 * u, y, w - 24 * u, lineH), HAlign.Left, VAlign.Middle, false, richText: false, bold: false);
+                new RectangleF(12 * u, y, w - 24 * u, lineH), HAlign.Left, VAlign.Middle, false, richText: false);
         string caret = (_time % 1) < 0.5f ? "_" : " ";
         ctx.Text.Draw(b, "> " + _consoleInput + caret, EngineColor.White, 20, u,
-            new RectangleF(12 * u, ph - 40 * u, w - 24 * u, 30 * u), HAlign.Left, VAlign.Middle, false, richText: false, bold: false);
+            new RectangleF(12 * u, ph - 40 * u, w - 24 * u, 30 * u), HAlign.Left, VAlign.Middle, false, richText: false);
         if (_consoleLines.Count == 0)
             ctx.Text.Draw(b, "Developer console: type help, Enter to run, Esc or F1 to close.", Grey, 17, u,
                 new RectangleF(12 * u, 10 * u, w - 24 * u, lineH), HAlign.Left, VAlign.Middle, false);

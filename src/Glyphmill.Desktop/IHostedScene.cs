@@ -10,7 +10,7 @@ public readonly record struct HostInput(
     bool BackPressed, bool ConsoleToggled, int ScreenWidth, int ScreenHeight);
 
 /// <summary>The drawing tools the window hands to what it shows.</summary>
-public sealed record RenderContext(GraphicsDevice Device, QuadBatch Batch, ShapePainter Shapes, TextRenderer Text, TextureStore Textures);
+public sealed record RenderContext(GraphicsDevice Device, QuadBatch Batch, ShapePainter Shapes, TextRenderer Text, TextureStore Textures, Atlas Atlas);
 
 /// <summary>What the window runs: the game's scene, or a demo.</summary>
 public interface IHostedScene

@@ -53,13 +53,14 @@ internal sealed class PrimitiveDemo : IHostedScene
         for (int i = 0; i < names.Length; i++)
         {
             var r = new RectangleF((40 + i * 66) * u, 360 * u, 56 * u, 56 * u);
-            b.Rect(_ctx.Textures.Get(names[i]), r, RectangleF.Unit, Color.White);
+            var sprite = _ctx.Textures.Get(names[i]);
+            b.Rect(sprite.Texture, r, sprite.Uv, Color.White);
         }
 
         var circle = new RectangleF(60 * u, 460 * u, 160 * u, 160 * u);
         s.SoftShadow(b, circle.Offset(0, 6 * u), 80 * u, 12 * u, id, QuadBatch.Premultiply(0.45f, 0.25f, 0.1f, 0.3f));
         s.RoundedRect(b, circle, 80 * u, id, QuadBatch.Premultiply(1f, 0.62f, 0.26f, 1));
-        ShapePainter.RadialFill(b, s.Circle, circle.Inflate(-14 * u), RectangleF.Unit, (float)(_time / 4 % 1), true, 0f, id,
+        ShapePainter.RadialFill(b, s.Circle.Texture, circle.Inflate(-14 * u), s.Circle.Uv, (float)(_time / 4 % 1), true, 0f, id,
             QuadBatch.Premultiply(1, 1, 1, 0.85f));
         s.Ring(b, new RectangleF(300 * u, 460 * u, 160 * u, 160 * u), 14 * u, id, QuadBatch.Premultiply(0.9f, 0.35f, 0.35f, 1));
 

@@ -180,33 +180,46 @@ public sealed class SceneRenderer
         switch (sprite.Shape)
         {
             case ProceduralShape.Rectangle:
-                _ctx.Batch.TransformedRect(_ctx.Shapes.White, local, RectangleF.Unit, m, premul);
+                Region(_ctx.Shapes.White, local, RectangleF.Unit, m, premul);
                 return;
             case ProceduralShape.RoundedRectangle:
                 _ctx.Shapes.RoundedRect(_ctx.Batch, local, sprite.CornerRadius, m, premul);
                 return;
             case ProceduralShape.Circle:
-                _ctx.Batch.TransformedRect(_ctx.Shapes.Circle, local, RectangleF.Unit, m, premul);
+                Region(_ctx.Shapes.Circle, local, RectangleF.Unit, m, premul);
                 return;
             case ProceduralShape.Ring:
                 _ctx.Shapes.Ring(_ctx.Batch, local, sprite.RingThickness, m, premul);
                 return;
         }
-        var texture = sprite.Sprite is null ? _ctx.Shapes.White : _ctx.Textures.Get(sprite.Sprite);
-        float u0 = 0, u1 = sprite.Tiling.X, v0 = 0, v1 = sprite.Tiling.Y;
         bool tiled = sprite.Tiling != Num.Vector2.One || sprite.MaterialFloats.ContainsKey("_Scroll");
-        if (tiled)
-        {
-            float scroll = sprite.GetFloat("_Scroll");
-            u0 -= scroll * sprite.Tiling.X;
-            u1 -= scroll * sprite.Tiling.X;
-        }
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
         if (sprite.FlipX) (u0, u1) = (u1, u0);
         if (sprite.FlipY) (v0, v1) = (v1, v0);
-        if (tiled) _ctx.Batch.SetSampler(SamplerState.LinearWrap);
-        _ctx.Batch.TransformedRect(texture, local, RectangleF.FromEdges(u0, v0, u1, v1), m, premul);
-        if (tiled) _ctx.Batch.SetSampler(SamplerState.LinearClamp);
+        if (!tiled)
+        {
+            var region = sprite.Sprite is null ? _ctx.Shapes.White : _ctx.Textures.Get(sprite.Sprite);
+            Region(region, local, RectangleF.FromEdges(u0, v0, u1, v1), m, premul);
+            return;
+        }
+        // A repeating picture needs a texture of its own, sampled with wrapping.
+        var own = sprite.Sprite is null ? _ctx.Shapes.White : _ctx.Textures.GetOwn(sprite.Sprite);
+        float scroll = sprite.GetFloat("_Scroll");
+        float tu0 = (u0 - scroll) * sprite.Tiling.X, tu1 = (u1 - scroll) * sprite.Tiling.X;
+        float tv0 = v0 * sprite.Tiling.Y, tv1 = v1 * sprite.Tiling.Y;
+        if (sprite.Sprite is null)
+        {
+            Region(own, local, RectangleF.Unit, m, premul);
+            return;
+        }
+        _ctx.Batch.SetSampler(SamplerState.LinearWrap);
+        _ctx.Batch.TransformedRect(own.Texture, local, RectangleF.FromEdges(tu0, tv0, tu1, tv1), m, premul);
+        _ctx.Batch.SetSampler(SamplerState.LinearClamp);
     }
+
+    /// <summary>Draws a fraction of a picture's region.</summary>
+    private void Region(in SpriteRegion region, RectangleF local, RectangleF fraction, in XMatrix m, XColor color) =>
+        _ctx.Batch.TransformedRect(region.Texture, local, region.Sub(fraction), m, color);
 
     private void DrawParticles(Node node, ParticleEmitter emitter, Num.Matrix4x4 cameraToScreen, float alpha = 1f)
     {
@@ -219,7 +232,7 @@ public sealed class SceneRenderer
                          Num.Matrix4x4.CreateTranslation(p.Position) * toWorld;
             var m = Compose(placed, cameraToScreen);
             float h = p.Size / 2;
-            _ctx.Batch.TransformedRect(texture, new RectangleF(-h, -h, p.Size, p.Size), RectangleF.Unit, m,
+            Region(texture, new RectangleF(-h, -h, p.Size, p.Size), RectangleF.Unit, m,
                 QuadBatch.Premultiply(p.Color.R, p.Color.G, p.Color.B, p.Color.A * alpha));
         }
     }
@@ -264,23 +277,25 @@ public sealed class SceneRenderer
         DrawShadow(image.MaterialFloats, rect, image.Shape, image.CornerRadius, resolved.ToTarget, targetToScreen, color.A);
         var m = Compose(resolved.ToTarget, targetToScreen);
         var premul = QuadBatch.Premultiply(color.R, color.G, color.B, color.A);
-        var texture = image.Shape switch
+        SpriteRegion? picture = image.Shape switch
         {
             ProceduralShape.Rectangle => _ctx.Shapes.White,
             ProceduralShape.Circle => _ctx.Shapes.Circle,
             ProceduralShape.RoundedRectangle or ProceduralShape.Ring => null,
             _ => image.Sprite is null ? _ctx.Shapes.White : _ctx.Textures.Get(image.Sprite),
         };
-        if (texture is not null && image.Shape == ProceduralShape.None && image.PreserveAspect && image.Sprite is not null)
-            rect = FitAspect(rect, texture.Width, texture.Height);
+        if (picture is SpriteRegion p && image.Shape == ProceduralShape.None && image.PreserveAspect && image.Sprite is not null)
+            rect = FitAspect(rect, p.Width, p.Height);
 
         if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
             if (image.FillAmount <= 0f) return;
-            // Rounded shapes fill through their whole generated texture.
-            var fanTexture = texture ?? (image.Shape == ProceduralShape.Ring ? _ctx.Shapes.RingTexture(rect, image.RingThickness) : _ctx.Shapes.Rounded);
+            // Rounded shapes fill through their whole generated picture.
+            var fan = picture ?? (image.Shape == ProceduralShape.Ring
+                ? _ctx.Shapes.RingFor(rect.Width, rect.Height, image.RingThickness)
+                : _ctx.Shapes.Rounded);
             float start = image.FillOrigin switch { 1 => 0.25f, 2 => 0f, 3 => 0.75f, _ => 0.5f };
-            ShapePainter.RadialFill(_ctx.Batch, fanTexture, Flip(rect), RectangleF.Unit, image.FillAmount, image.FillClockwise, start, m, premul);
+            ShapePainter.RadialFill(_ctx.Batch, fan.Texture, Flip(rect), fan.Uv, image.FillAmount, image.FillClockwise, start, m, premul);
             return;
         }
 
@@ -300,7 +315,7 @@ public sealed class SceneRenderer
                 _ctx.Shapes.Ring(_ctx.Batch, local, image.RingThickness, m, premul);
                 break;
             default:
-                _ctx.Batch.TransformedRect(texture!, local, uv, m, premul);
+                Region(picture!.Value, local, uv, m, premul);
                 break;
         }
         if (image.Material == UIMaterial.Shine) DrawShine(image, local, m, color.A);
@@ -343,17 +358,17 @@ public sealed class SceneRenderer
                 _ctx.Shapes.RoundedRect(_ctx.Batch, local, image.CornerRadius, m, white);
                 break;
             case ProceduralShape.Circle:
-                _ctx.Batch.TransformedRect(_ctx.Shapes.Circle, local, RectangleF.Unit, m, white);
+                Region(_ctx.Shapes.Circle, local, RectangleF.Unit, m, white);
                 break;
             case ProceduralShape.Ring:
                 _ctx.Shapes.Ring(_ctx.Batch, local, image.RingThickness, m, white);
                 break;
             case ProceduralShape.None when image.Sprite is not null:
                 // Drawing the sprite again over itself brightens it without leaving its outline.
-                _ctx.Batch.TransformedRect(_ctx.Textures.Get(image.Sprite), local, RectangleF.Unit, m, QuadBatch.Premultiply(1, 1, 1, a));
+                Region(_ctx.Textures.Get(image.Sprite), local, RectangleF.Unit, m, QuadBatch.Premultiply(1, 1, 1, a));
                 break;
             default:
-                _ctx.Batch.TransformedRect(_ctx.Shapes.White, local, RectangleF.Unit, m, white);
+                Region(_ctx.Shapes.White, local, RectangleF.Unit, m, white);
                 break;
         }
     }

@@ -1,52 +1,75 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace Glyphmill.Desktop.Rendering;
 
 /// <summary>
 /// Procedural shapes without shaders: rounded rectangles and circles as nine slices of one generated
-/// rounded texture, soft shadows as nine slices of a blurred one, rings from a small cache keyed by
-/// thickness, and radial fills as triangle fans.
+/// rounded picture, soft shadows as nine slices of a blurred one, rings from a set keyed by thickness, and
+/// radial fills as triangle fans. The pictures live in the shared <see cref="Atlas"/>.
 /// </summary>
-public sealed class ShapePainter : IDisposable
+public sealed class ShapePainter
 {
-    /// <summary>Corner radius of the generated textures, in texels.</summary>
+    /// <summary>Corner radius of the generated rounded pictures, in texels.</summary>
     private const int R = 64;
     private const int S = 2 * R + 2;
-    private const int RingSize = 256;
+    private const int CircleSize = 256;
+    private const int RingSize = 96;
+    /// <summary>Ring thickness steps: thickness = k / RingSteps of the outer radius.</summary>
+    private const int RingSteps = 32;
 
-    private readonly GraphicsDevice _device;
-    private readonly Dictionary<int, Texture2D> _rings = new();
+    private readonly SpriteRegion[] _rings = new SpriteRegion[RingSteps + 1];
 
-    public ShapePainter(GraphicsDevice device)
+    public ShapePainter(Atlas atlas)
     {
-        _device = device;
-        White = TextureFactory.FromCoverage(device, 4, 4, (_, _) => 1f, mipmaps: false);
-        Rounded = TextureFactory.FromCoverage(device, S, S, (x, y) => 0.5f - RoundedDistance(x, y, S, S, R), mipmaps: true);
-        Shadow = TextureFactory.FromCoverage(device, S, S, (x, y) =>
+        var white = atlas["shape/white"];
+        // The middle texels only, so filtering never reaches the transparent border.
+        White = white with { Uv = white.Sub(new RectangleF(0.375f, 0.375f, 0.25f, 0.25f)) };
+        Rounded = atlas["shape/rounded"];
+        Shadow = atlas["shape/shadow"];
+        Circle = atlas["shape/circle"];
+        SoftDot = atlas["shape/dot"];
+        for (int k = 1; k <= RingSteps; k++) _rings[k] = atlas["shape/ring" + k];
+    }
+
+    public SpriteRegion White { get; }
+    public SpriteRegion Rounded { get; }
+    public SpriteRegion Shadow { get; }
+    public SpriteRegion Circle { get; }
+    public SpriteRegion SoftDot { get; }
+
+    /// <summary>The pictures the painter needs, for the atlas.</summary>
+    public static IEnumerable<Atlas.Generated> Pictures()
+    {
+        yield return new Atlas.Generated("shape/white", 8, 8, (_, _) => 1f);
+        yield return new Atlas.Generated("shape/rounded", S, S, (x, y) => 0.5f - RoundedDistance(x, y, S, S, R));
+        yield return new Atlas.Generated("shape/shadow", S, S, (x, y) =>
         {
             float depth = Math.Clamp(-RoundedDistance(x, y, S, S, R) / R, 0f, 1f);
             float s = depth * depth * (3 - 2 * depth);
             return s * s;
-        }, mipmaps: true);
-        Circle = TextureFactory.FromCoverage(device, RingSize, RingSize, (x, y) =>
+        });
+        yield return new Atlas.Generated("shape/circle", CircleSize, CircleSize, (x, y) =>
         {
-            float d = MathF.Sqrt((x - RingSize / 2f) * (x - RingSize / 2f) + (y - RingSize / 2f) * (y - RingSize / 2f));
-            return RingSize / 2f - d + 0.5f - 1f;
-        }, mipmaps: true);
-        SoftDot = TextureFactory.FromCoverage(device, 64, 64, (x, y) =>
+            float d = MathF.Sqrt((x - CircleSize / 2f) * (x - CircleSize / 2f) + (y - CircleSize / 2f) * (y - CircleSize / 2f));
+            return CircleSize / 2f - d + 0.5f - 1f;
+        });
+        yield return new Atlas.Generated("shape/dot", 64, 64, (x, y) =>
         {
             float d = MathF.Sqrt((x - 32) * (x - 32) + (y - 32) * (y - 32)) / 32f;
             float a = Math.Clamp(1 - d, 0, 1);
             return a * a;
-        }, mipmaps: true);
+        });
+        for (int k = 1; k <= RingSteps; k++)
+        {
+            float th = k / (float)RingSteps * (RingSize / 2f - 1f);
+            yield return new Atlas.Generated("shape/ring" + k, RingSize, RingSize, (x, y) =>
+            {
+                float d = MathF.Sqrt((x - RingSize / 2f) * (x - RingSize / 2f) + (y - RingSize / 2f) * (y - RingSize / 2f));
+                float mid = RingSize / 2f - 1f - th / 2f;
+                return th / 2f - MathF.Abs(d - mid) + 0.5f;
+            });
+        }
     }
-
-    public Texture2D White { get; }
-    public Texture2D Rounded { get; }
-    public Texture2D Shadow { get; }
-    public Texture2D Circle { get; }
-    public Texture2D SoftDot { get; }
 
     /// <summary>Signed distance from (x, y) to a w × h rounded rectangle of corner radius r (negative inside).</summary>
     internal static float RoundedDistance(float x, float y, float w, float h, float r)
@@ -63,7 +86,7 @@ public sealed class ShapePainter : IDisposable
 
     /// <summary>
     /// A soft shadow under a rounded rectangle: the rectangle grown by <paramref name="blur"/> with the
-    /// blurred texture, so its edge fades out over about twice the blur.
+    /// blurred picture, so its edge fades out over about twice the blur.
     /// </summary>
     public void SoftShadow(QuadBatch batch, RectangleF rect, float radius, float blur, in Matrix toScreen, Color color)
     {
@@ -75,23 +98,24 @@ public sealed class ShapePainter : IDisposable
         NineSlice(batch, Shadow, rect.Inflate(blur), radius + blur, toScreen, color);
     }
 
-    private static void NineSlice(QuadBatch batch, Texture2D texture, RectangleF rect, float radius, in Matrix toScreen, Color color)
+    private static readonly float[] SliceU = { 0f, R / (float)S, (R + 2) / (float)S, 1f };
+
+    private static void NineSlice(QuadBatch batch, SpriteRegion region, RectangleF rect, float radius, in Matrix toScreen, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         float r = Math.Clamp(radius, 0f, Math.Min(rect.Width, rect.Height) / 2f);
         Span<float> xs = stackalloc float[] { rect.Left, rect.Left + r, rect.Right - r, rect.Right };
         Span<float> ys = stackalloc float[] { rect.Top, rect.Top + r, rect.Bottom - r, rect.Bottom };
-        // With no radius the corner columns are empty and the middle strip, all inside, fills the rectangle.
-        Span<float> us = stackalloc float[] { 0f, R / (float)S, (R + 2) / (float)S, 1f };
+        // With no radius the corner cells are empty and the middle strip, all inside, fills the rectangle.
         for (int j = 0; j < 3; j++)
         {
             if (ys[j + 1] - ys[j] <= 0) continue;
             for (int i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 0) continue;
-                batch.TransformedRect(texture,
+                batch.TransformedRect(region.Texture,
                     RectangleF.FromEdges(xs[i], ys[j], xs[i + 1], ys[j + 1]),
-                    RectangleF.FromEdges(us[i], us[j], us[i + 1], us[j + 1]), toScreen, color);
+                    region.Sub(RectangleF.FromEdges(SliceU[i], SliceU[j], SliceU[i + 1], SliceU[j + 1])), toScreen, color);
             }
         }
     }
@@ -107,7 +131,7 @@ public sealed class ShapePainter : IDisposable
         float r = Math.Clamp(radius, 0f, Math.Min(rect.Width, rect.Height) / 2f);
         var xs = Cuts(rect.Left, rect.Right, r, 40);
         var ys = Cuts(rect.Top, rect.Bottom, r, 8);
-        float us1 = R / (float)S, us2 = (R + 2) / (float)S;
+        float us1 = SliceU[1], us2 = SliceU[2];
         Color A(float x, float y)
         {
             float xn = (x - rect.Left) / rect.Width, yn = (y - rect.Top) / rect.Height;
@@ -116,6 +140,12 @@ public sealed class ShapePainter : IDisposable
             float a = peak * k * k * (3 - 2 * k);
             return new Color(a, a, a, a);
         }
+        float SliceCoord(float p, float mid, float lo, float hi)
+        {
+            if (mid < lo + r) return r > 0 ? (p - lo) / r * us1 : us1;
+            if (mid > hi - r) return r > 0 ? us2 + (p - (hi - r)) / r * (1 - us2) : us2;
+            return us1 + (us2 - us1) * ((p - (lo + r)) / Math.Max(1e-5f, hi - lo - 2 * r));
+        }
         for (int j = 0; j + 1 < ys.Count; j++)
         for (int i = 0; i + 1 < xs.Count; i++)
         {
@@ -123,20 +153,13 @@ public sealed class ShapePainter : IDisposable
             if (x1 - x0 <= 1e-5f || y1 - y0 <= 1e-5f) continue;
             // The middle of a cell decides its slice, so its texture coordinates never straddle two.
             float mx = (x0 + x1) / 2, my = (y0 + y1) / 2;
-            float u0 = UIn(x0, mx), u1 = UIn(x1, mx), v0 = VIn(y0, my), v1 = VIn(y1, my);
-            batch.Quad(Rounded,
+            var uv = Rounded.Sub(RectangleF.FromEdges(
+                SliceCoord(x0, mx, rect.Left, rect.Right), SliceCoord(y0, my, rect.Top, rect.Bottom),
+                SliceCoord(x1, mx, rect.Left, rect.Right), SliceCoord(y1, my, rect.Top, rect.Bottom)));
+            batch.Quad(Rounded.Texture,
                 Vector2.Transform(new Vector2(x0, y0), toScreen), Vector2.Transform(new Vector2(x1, y0), toScreen),
                 Vector2.Transform(new Vector2(x1, y1), toScreen), Vector2.Transform(new Vector2(x0, y1), toScreen),
-                new Vector2(u0, v0), new Vector2(u1, v1), A(x0, y0), A(x1, y0), A(x1, y1), A(x0, y1));
-        }
-
-        float UIn(float x, float mid) => SliceCoord(x, mid, rect.Left, rect.Right);
-        float VIn(float y, float mid) => SliceCoord(y, mid, rect.Top, rect.Bottom);
-        float SliceCoord(float p, float mid, float lo, float hi)
-        {
-            if (mid < lo + r) return r > 0 ? (p - lo) / r * us1 : us1;
-            if (mid > hi - r) return r > 0 ? us2 + (p - (hi - r)) / r * (1 - us2) : us2;
-            return us1 + (us2 - us1) * ((p - (lo + r)) / Math.Max(1e-5f, hi - lo - 2 * r));
+                new Vector2(uv.Left, uv.Top), new Vector2(uv.Right, uv.Bottom), A(x0, y0), A(x1, y0), A(x1, y1), A(x0, y1));
         }
     }
 
@@ -154,28 +177,16 @@ public sealed class ShapePainter : IDisposable
     public void Ring(QuadBatch batch, RectangleF rect, float thickness, in Matrix toScreen, Color color)
     {
         if (Math.Min(rect.Width, rect.Height) <= 0) return;
-        batch.TransformedRect(RingTexture(rect.Width, rect.Height, thickness), rect, RectangleF.Unit, toScreen, color);
+        var ring = RingFor(rect.Width, rect.Height, thickness);
+        batch.TransformedRect(ring.Texture, rect, ring.Uv, toScreen, color);
     }
 
-    /// <summary>The ring texture for a rectangle of the given size in the node's units.</summary>
-    public Texture2D RingTexture(Glyphmill.Engine.UI.Rect rect, float thickness) => RingTexture(rect.Width, rect.Height, thickness);
-
-    private Texture2D RingTexture(float width, float height, float thickness)
+    /// <summary>The ring picture for a rectangle of the given size and a thickness in the same units.</summary>
+    public SpriteRegion RingFor(float width, float height, float thickness)
     {
         float outer = Math.Max(Math.Min(width, height) / 2f, 0.0001f);
-        int key = Math.Clamp((int)MathF.Round(thickness / outer * 64f), 1, 64);
-        if (!_rings.TryGetValue(key, out var texture))
-        {
-            float th = key / 64f * (RingSize / 2f);
-            texture = TextureFactory.FromCoverage(_device, RingSize, RingSize, (x, y) =>
-            {
-                float d = MathF.Sqrt((x - RingSize / 2f) * (x - RingSize / 2f) + (y - RingSize / 2f) * (y - RingSize / 2f));
-                float mid = RingSize / 2f - 1f - th / 2f;
-                return th / 2f - MathF.Abs(d - mid) + 0.5f;
-            }, mipmaps: true);
-            _rings[key] = texture;
-        }
-        return texture;
+        int key = Math.Clamp((int)MathF.Round(thickness / outer * RingSteps), 1, RingSteps);
+        return _rings[key];
     }
 
     /// <summary>
@@ -183,7 +194,7 @@ public sealed class ShapePainter : IDisposable
     /// <paramref name="start"/> (a fraction of a turn clockwise from the top: 0.25 right, 0.5 bottom),
     /// textured with <paramref name="uv"/> of <paramref name="texture"/>.
     /// </summary>
-    public static void RadialFill(QuadBatch batch, Texture2D texture, RectangleF rect, RectangleF uv, float amount,
+    public static void RadialFill(QuadBatch batch, Microsoft.Xna.Framework.Graphics.Texture2D texture, RectangleF rect, RectangleF uv, float amount,
         bool clockwise, float start, in Matrix toScreen, Color color)
     {
         amount = Math.Clamp(amount, 0f, 1f);
@@ -212,15 +223,5 @@ public sealed class ShapePainter : IDisposable
             uvs[i + 1] = new Vector2(uv.X + fx * uv.Width, uv.Y + fy * uv.Height);
         }
         batch.Fan(texture, points, uvs, color);
-    }
-
-    public void Dispose()
-    {
-        White.Dispose();
-        Rounded.Dispose();
-        Shadow.Dispose();
-        Circle.Dispose();
-        SoftDot.Dispose();
-        foreach (var t in _rings.Values) t.Dispose();
     }
 }

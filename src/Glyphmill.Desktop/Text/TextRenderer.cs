@@ -22,15 +22,16 @@ public sealed class TextRenderer : IDisposable
     public const string RegularFontFile = "Comfortaa-Regular.ttf";
     public const string FallbackFontFile = "DroidSansFallback.ttf";
 
-    private readonly FontSystem _bold;
-    private readonly FontSystem _regular;
+    private readonly FontSystem _fonts;
     private readonly List<Line> _lines = new();
 
-    public TextRenderer(string fontFolder)
+    /// <summary>
+    /// Glyphs go into the atlas below its packed pictures, so text and shapes share one texture. One weight
+    /// (the bold) serves every label: a second font system would need a texture of its own.
+    /// </summary>
+    public TextRenderer(string fontFolder, Atlas? atlas = null)
     {
-        byte[]? fallback = Read(fontFolder, FallbackFontFile);
-        _bold = MakeSystem(Read(fontFolder, MainFontFile), fallback);
-        _regular = MakeSystem(Read(fontFolder, RegularFontFile), fallback, _bold);
+        _fonts = MakeSystem(Read(fontFolder, MainFontFile) ?? Read(fontFolder, RegularFontFile), Read(fontFolder, FallbackFontFile), atlas);
     }
 
     private static byte[]? Read(string folder, string file)
@@ -46,10 +47,9 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
-    private static FontSystem MakeSystem(byte[]? main, byte[]? fallback, FontSystem? orElse = null)
+    private static FontSystem MakeSystem(byte[]? main, byte[]? fallback, Atlas? atlas)
     {
-        if (main is null && orElse is not null) return orElse;
-        var system = new FontSystem(new FontSystemSettings
+        var settings = new FontSystemSettings
         {
             TextureWidth = 2048,
             TextureHeight = 2048,
@@ -57,7 +57,13 @@ public sealed class TextRenderer : IDisposable
             FontResolutionFactor = 1f,
             KernelWidth = 0,
             KernelHeight = 0,
-        });
+        };
+        if (atlas is not null)
+        {
+            settings.ExistingTexture = atlas.Texture;
+            settings.ExistingTextureUsedSpace = new Rectangle(0, 0, Atlas.Size, atlas.UsedHeight);
+        }
+        var system = new FontSystem(settings);
         int added = 0;
         foreach (var data in new[] { main, fallback })
         {
@@ -77,8 +83,7 @@ public sealed class TextRenderer : IDisposable
     }
 
     /// <summary>The font at a pixel size; sizes are rounded to whole pixels so the glyph cache stays small.</summary>
-    public DynamicSpriteFont FontAt(float pixelSize, bool bold = true) =>
-        (bold ? _bold : _regular).GetFont(Math.Clamp(MathF.Round(pixelSize), 4f, 400f));
+    public DynamicSpriteFont FontAt(float pixelSize) => _fonts.GetFont(Math.Clamp(MathF.Round(pixelSize), 4f, 400f));
 
     private sealed class Segment
     {
@@ -168,7 +173,7 @@ public sealed class TextRenderer : IDisposable
             float fallbackHeight = 0;
             foreach (var run in runs)
             {
-                var font = FontAt(run.Size * pixelsPerUnit, run.Bold);
+                var font = FontAt(run.Size * pixelsPerUnit);
                 fallbackHeight = Math.Max(fallbackHeight, font.LineHeight * lineSpacing);
                 foreach (var token in Tokens(run.Text))
                 {
@@ -244,9 +249,5 @@ public sealed class TextRenderer : IDisposable
         (c >= '\u3040' && c <= '\u30FF') || (c >= '\u3400' && c <= '\u9FFF') || (c >= '\uAC00' && c <= '\uD7AF') ||
         (c >= '\uF900' && c <= '\uFAFF') || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF00' && c <= '\uFFEF');
 
-    public void Dispose()
-    {
-        if (!ReferenceEquals(_regular, _bold)) _regular.Dispose();
-        _bold.Dispose();
-    }
+    public void Dispose() => _fonts.Dispose();
 }
