@@ -127,14 +127,16 @@ public class PopupTextScript : Behaviour
     public void Popup(bool special)
     {
         if (LabelText is null) return;
-        if (Delay > 0f) LabelText.Node.SetActive(false);
+        // A label on this very node cannot be hidden without stopping this script: it waits transparent.
+        bool ownNode = LabelText.Node == Node;
+        if (Delay > 0f && !ownNode) LabelText.Node.SetActive(false);
         if (_rect is not null)
         {
             StopTweens(_rect);
             _rect.AnchoredPosition = new Vector2(_rect.AnchoredPosition.X, _baseY);
         }
         StopTweens(LabelText);
-        LabelText.Color = Color.White;
+        LabelText.Color = Delay > 0f && ownNode ? Color.Clear : Color.White;
         _target = special ? SpecialColor : NormalColor;
         _elapsed = 0f;
         _killTween = Delay + Duration;
