@@ -85,6 +85,10 @@ public partial class GameScript
             Log.Warning("Could not open " + EmojiArtworkUrl);
     }
 
+    /// <summary>A panel of the publisher's services (sponsor break, privacy menu) covers the game.</summary>
+    public static bool PublisherOverlayShown =>
+        Services.IsInstalled && Services.Current.Publisher is IGamePublisherSdk { CapturesInput: true };
+
     /// <summary>Opens the publisher's privacy menu, whose "delete my data" runs <see cref="DeleteSaveData"/>.</summary>
     public void VisitPrivacy()
     {

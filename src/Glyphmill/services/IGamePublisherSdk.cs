@@ -9,6 +9,9 @@ namespace Glyphmill.PlayerServices;
 /// </summary>
 public interface IGamePublisherSdk : IPublisherSdk
 {
+    /// <summary>One of the SDK's full-screen panels is on screen: the game behind it takes no input.</summary>
+    bool CapturesInput { get; }
+
     /// <summary>Tells the SDK that a rewarded ad of this placement paid out.</summary>
     void NotifyRewardedOpportunity(string placement);
 

@@ -39,6 +39,8 @@ public sealed class SponsorBreakSdk : IGamePublisherSdk
     /// <summary>The panel on screen.</summary>
     public Panel Showing { get; private set; }
 
+    public bool CapturesInput => Showing != Panel.None;
+
     /// <summary>Placement of the sponsor break on screen, else null.</summary>
     public string? Placement { get; private set; }
 

@@ -53,6 +53,7 @@ internal sealed class FakeServices : IDisposable
         public event Action? Initialized { add { } remove { } }
         public bool IsInitialized => true;
         public bool Available { get; set; } = true;
+        public bool CapturesInput => false;
         public List<string> Events { get; } = new();
         public Action<bool>? PendingAd { get; private set; }
         public Action? PendingDeletion { get; private set; }

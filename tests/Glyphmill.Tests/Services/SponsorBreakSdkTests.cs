@@ -2,6 +2,7 @@ using System.Numerics;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
+using Glyphmill.Game;
 using Glyphmill.Localization;
 using Glyphmill.PlayerServices;
 
@@ -112,7 +113,9 @@ public sealed class SponsorBreakSdkTests : IDisposable
         _host.ClickAt(centre);
         Assert.Equal(1, behindClicks);
 
+        Assert.False(GameScript.PublisherOverlayShown);
         ShowBreak();
+        Assert.True(GameScript.PublisherOverlayShown);
         _host.ClickAt(centre);
         Assert.Equal(1, behindClicks);
         Assert.Empty(_outcomes);
