@@ -28,11 +28,12 @@ public sealed class GlyphmillGame
     public GameScript Controller => Scene.Game;
 
     /// <summary>Prepares a fresh process-wide state for a new game: services, the current world, class-wide amounts.</summary>
-    public static World NewWorld(PlatformServices services)
+    public static World NewWorld(PlatformServices services, IRandom? effectsRandom = null)
     {
         Services.Install(services);
         GameScript.ResetClassState();
-        var world = new World(services.Random);
+        // Effects draw from their own sequence, so a particle burst never shifts the game's draws.
+        var world = new World(effectsRandom ?? new SeededRandom(Environment.TickCount));
         world.MakeCurrent();
         return world;
     }
@@ -53,7 +54,7 @@ public sealed class GlyphmillGame
     {
         platform.Device.ScreenWidth = screenWidth;
         platform.Device.ScreenHeight = screenHeight;
-        var world = NewWorld(platform.ToServices());
+        var world = NewWorld(platform.ToServices(), platform.EffectsRandom);
         var host = new HeadlessHost(platform, frameRate, world);
         var scene = SceneBuilder.Build(world);
         var game = new GlyphmillGame(world, host, scene, platform);

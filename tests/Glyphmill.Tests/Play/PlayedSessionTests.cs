@@ -1,0 +1,83 @@
+using System.Numerics;
+using Glyphmill.Core;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Game;
+using Glyphmill.Lines;
+
+namespace Glyphmill.Tests.Play;
+
+/// <summary>Short sessions played through the real scene, the way a player would.</summary>
+[Collection("Game")]
+public sealed class PlayedSessionTests : IDisposable
+{
+    private static readonly DateTime Start = new(2026, 5, 2, 9, 0, 0, DateTimeKind.Utc);
+    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-play-").FullName;
+
+    public void Dispose()
+    {
+        Services.Uninstall();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private GlyphmillGame Launch(DateTime utc) => GlyphmillGame.StartHeadless(new TestPlatform(_folder, utc, 5));
+
+    /// <summary>Swipes right along line 0's belt, as a finger would, for the given seconds.</summary>
+    private static void SwipeBelt(GlyphmillGame game, float seconds)
+    {
+        var cam = game.Controller.MainCamera;
+        var line = game.Controller.Levels[0].Node.WorldPosition;
+        var from = cam.WorldToScreenPoint(new Vector3(line.X - 3f, line.Y + 0.3f, 0));
+        var to = cam.WorldToScreenPoint(new Vector3(line.X + 3f, line.Y + 0.3f, 0));
+        game.Drag(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), seconds);
+    }
+
+    [Fact]
+    public void EarnBuyQuitAndFindEverythingAgain()
+    {
+        var game = Launch(Start);
+        var line = game.Controller.Levels[0];
+
+        // A standing belt: swipes carry the first items through the machine to the till.
+        for (int i = 0; i < 12 && GameScript.CurrentBalance < new HugeNumber(5.0); i++)
+        {
+            SwipeBelt(game, 0.4f);
+            game.RunFor(TimeSpan.FromSeconds(1));
+        }
+        Assert.True(GameScript.CurrentBalance >= new HugeNumber(5.0), "swiping sold nothing");
+
+        // Buy the first speed level with the real button, then let the belt run by itself.
+        game.Click(line.ButtonSpeed.Node.Find("Button")!);
+        Assert.Equal(1, line.UpgradeSpeedCosts.level);
+        game.RunFor(TimeSpan.FromMinutes(3));
+        var earned = GameScript.CurrentBalance;
+        Assert.True(earned > new HugeNumber(20.0), "the belt did not run by itself: " + earned.ToLongString());
+
+        // A second press shows the large increment; pressing it buys several levels at once.
+        game.Click(line.ButtonSpeed.Node.Find("Button")!);
+        game.RunFrames(1);
+        int before = line.UpgradeSpeedCosts.level;
+        if (UpgradeButton.BigIncrementLevelsCount > 1)
+        {
+            int count = UpgradeButton.BigIncrementLevelsCount;
+            game.Click(line.ButtonSpeed.Node.Find("LargeIncrementButton/Button")!);
+            Assert.Equal(before + count, line.UpgradeSpeedCosts.level);
+        }
+
+        var balance = GameScript.CurrentBalance;
+        var xp = GameScript.CurrentXP;
+        int speed = line.UpgradeSpeedCosts.level, gain = line.UpgradeGainCosts.level, freq = line.UpgradeFrequencyCosts.level;
+
+        // Closing the window goes to the background first, which saves.
+        game.Host.SetPaused(true);
+        Assert.True(File.Exists(Path.Combine(_folder, GameScript.SaveFileName)));
+
+        var again = Launch(game.Platform.Clock.UtcNow.AddSeconds(30));
+        var line0 = again.Controller.Levels[0];
+        Assert.Equal(speed, line0.UpgradeSpeedCosts.level);
+        Assert.Equal(gain, line0.UpgradeGainCosts.level);
+        Assert.Equal(freq, line0.UpgradeFrequencyCosts.level);
+        Assert.Equal(xp, GameScript.CurrentXP);
+        Assert.Equal(balance, GameScript.CurrentBalance);
+        Assert.Equal(0, again.Controller.FactoryLevel);
+    }
+}
