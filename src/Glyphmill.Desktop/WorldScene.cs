@@ -30,6 +30,12 @@ public sealed class WorldScene : IHostedScene
     public void Load(RenderContext context)
     {
         _renderer = new SceneRenderer(context);
+        Start();
+    }
+
+    /// <summary>Makes the world (without drawing tools: tests drive the input path alone).</summary>
+    internal void Start()
+    {
         _world = _entry(_services);
         // A failing script is logged and play goes on, as a player would want.
         _world.ThrowHookExceptions = false;
