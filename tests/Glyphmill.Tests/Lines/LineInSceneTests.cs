@@ -49,4 +49,22 @@ public sealed class LineInSceneTests : IDisposable
         Assert.Equal(0, Value(GameScript.CurrentBalance));
         Assert.Single(line._objects);
     }
+
+    [Fact]
+    public void Swiping_right_over_a_standing_line_carries_its_item_to_the_sale_point()
+    {
+        var game = Start();
+        LevelScript line = game.Controller.Levels[0];
+        game.RunFor(TimeSpan.FromSeconds(3));
+        var camera = game.Controller.MainCamera;
+        var lineOnScreen = camera.WorldToScreenPoint(line.Node.WorldPosition + new System.Numerics.Vector3(0, 0.5f, 0));
+        for (int i = 0; i < 8 && Value(GameScript.CurrentBalance) == 0; i++)
+        {
+            game.Drag(new System.Numerics.Vector2(100, lineOnScreen.Y), new System.Numerics.Vector2(1000, lineOnScreen.Y), 0.3f);
+            game.RunFrames(10);
+        }
+        double earned = Value(GameScript.CurrentBalance);
+        Assert.True(earned >= 5 && earned % 5 == 0, $"earned {earned}");   // whole items of 5 each
+        Assert.Equal(0, line.UpgradeSpeedCosts.level);
+    }
 }
