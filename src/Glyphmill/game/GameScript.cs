@@ -114,6 +114,8 @@ public partial class GameScript : Behaviour
     internal DateTime LastDailyFrenzy => _LastDailyFrenzy;
     internal DateTime LastLevelUpTime => _lastLevelUpTime;
     internal bool IsInitialized => _initialized;
+    internal DateTime NextBonus => _nextBonus;
+    internal int UnlockWithAdsCount => _unlockWithAdsCount;
 
     // Remembered by step 1 of start-up for the profit-multiplier widgets.
     private Node? _multiplyerButton;

@@ -1,0 +1,107 @@
+using Glyphmill.Core;
+using Glyphmill.Engine.Platform;
+using Glyphmill.Game;
+
+namespace Glyphmill.Tests.Progression;
+
+[Collection("Game")]
+public sealed class UnlockingTests : IDisposable
+{
+    private static readonly DateTime Start = new(2026, 4, 1, 8, 0, 0, DateTimeKind.Utc);
+    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-unlock-").FullName;
+
+    public void Dispose()
+    {
+        Services.Uninstall();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private GlyphmillGame Launch() => GlyphmillGame.StartHeadless(new TestPlatform(_folder, Start, 3));
+
+    private static void ReachLevel(GlyphmillGame game, int xpLevel)
+    {
+        // Fill the bar and press the level-up button until the level is reached.
+        while (GameScript.XPLevel < xpLevel)
+        {
+            GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
+            game.Controller.LevelUpClicked();
+        }
+    }
+
+    [Fact]
+    public void ExactlyThePriceUnlocksTheLineAndLeavesNothing()
+    {
+        var game = Launch();
+        ReachLevel(game, 1);
+        GameScript.CurrentBalance = GameScript.NextLevelUnlockCost;
+        game.RunFrames(2);
+        game.Click(game.Controller.Levels[1].ButtonUnlock.Node);
+
+        Assert.Equal(1, game.Controller.FactoryLevel);
+        Assert.Equal(HugeNumber.Zero, GameScript.CurrentBalance);
+        Assert.True(game.Controller.Levels[1].Unlocked);
+        Assert.True(game.Controller.Levels[1].Ready);
+        Assert.Equal(new[] { 0, 1 }, game.Controller.FactoriesIdx);
+        // The price of line 2 comes from the tuning list.
+        Assert.Equal(45000.0, GameScript.NextLevelUnlockCost.Ratio(new HugeNumber(1)));
+    }
+
+    [Fact]
+    public void UnlockingNeedsTheLevelAndTheMoney()
+    {
+        var game = Launch();
+        GameScript.CurrentBalance = new HugeNumber(1e6);
+        game.Controller.UnlockNextLevel();
+        Assert.Equal(0, game.Controller.FactoryLevel);   // level 0 < unlock level 1
+
+        ReachLevel(game, 1);
+        GameScript.CurrentBalance = new HugeNumber(199);
+        game.Controller.UnlockNextLevel();
+        Assert.Equal(0, game.Controller.FactoryLevel);   // 199 < 200
+    }
+
+    [Fact]
+    public void TheSecondLineMakesTheFirstBonusDueHalfAMinuteLater()
+    {
+        var game = Launch();
+        ReachLevel(game, 1);
+        GameScript.CurrentBalance = new HugeNumber(200);
+        var now = game.Platform.Clock.UtcNow;
+        game.Controller.UnlockNextLevel();
+        Assert.Equal(now.AddSeconds(30), game.Controller.NextBonus);
+    }
+
+    [Fact]
+    public void SponsorBreaksOpenALineWithoutMoneyOrLevel()
+    {
+        var game = Launch();
+        GameScript.CurrentBalance = new HugeNumber(3);
+        game.Platform.Ads.Available = true;
+        for (int i = 0; i < game.Controller.AdsNeededToUnlockNextLine; i++) game.Controller.UnlockWithAds();
+
+        Assert.Equal(1, game.Controller.FactoryLevel);
+        Assert.Equal(0, game.Controller.UnlockWithAdsCount);
+        Assert.Equal(new HugeNumber(3), GameScript.CurrentBalance);
+    }
+
+    [Fact]
+    public void AFailedSponsorBreakCountsNothing()
+    {
+        var game = Launch();
+        game.Platform.Ads.Available = false;
+        game.Controller.UnlockWithAds();
+        Assert.Equal(0, game.Controller.UnlockWithAdsCount);
+    }
+
+    [Fact]
+    public void TheLastLineOfTheStackCannotBeFollowed()
+    {
+        var game = Launch();
+        var c = game.Controller;
+        while (c.FactoryLevel < c.Levels.Count - 1) c.UnlockNextLevelUI();
+        GameScript.CurrentBalance = new HugeNumber(1, 20);
+        ReachLevel(game, 400);
+        c.UnlockNextLevel();
+        Assert.Equal(c.Levels.Count - 1, c.FactoryLevel);
+    }
+}
