@@ -197,6 +197,10 @@ public class LineFlowTests
         Assert.Equal(Layers.NameToLayer("Lane1"), rig.Line._collisionLayer);
         Assert.Equal(rig.Line._collisionLayer, rig.Items.Layer);
         Assert.Equal(25, rig.Line.Index);
+        Assert.False(rig.Line.BG.Active);                  // odd lines show no background
+        rig.Line.SetLayer(24);
+        Assert.Equal(Layers.NameToLayer("Lane0"), rig.Items.Layer);
+        Assert.True(rig.Line.BG.Active);
         rig.Frames(1);
         Assert.Equal(rig.Line._collisionLayer, rig.ItemsOnBelt[0].Layer);
     }

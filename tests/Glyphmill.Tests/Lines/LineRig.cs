@@ -51,6 +51,7 @@ internal sealed class LineRig : IDisposable
         SpeedWarning = lineNode.AddChild(new Node("SpeedWarning"));
         SpeedWarning.SetActive(false);
         ResetButton = lineNode.AddChild(new Node("ButtonReset"));
+        var bg = lineNode.AddChild(new Node("BG"));
         var upgrades = Upgrades = lineNode.AddChild(new Node("ButtonUpgrades"));
         Speed = MakeButton(upgrades, "Speed");
         Frequency = MakeButton(upgrades, "Frequency");
@@ -64,6 +65,7 @@ internal sealed class LineRig : IDisposable
         Line.SpeedWarning = SpeedWarning;
         Line.ButtonUpgrades = upgrades;
         Line.ButtonReset = ResetButton;
+        Line.BG = bg;
         Line.ButtonSpeed = Speed;
         Line.ButtonFrequency = Frequency;
         Line.ButtonGain = Gain;
