@@ -135,6 +135,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertexCount += points.Length;
     }
 
+    /// <summary>Applied to the glyph quads of FontStashSharp (a turned label lays out upright, then turns).</summary>
+    public Matrix? VertexTransform { get; set; }
+
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
@@ -144,6 +147,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _vertices[v + 1] = topRight;
         _vertices[v + 2] = bottomRight;
         _vertices[v + 3] = bottomLeft;
+        if (VertexTransform is Matrix t)
+            for (int i = v; i < v + 4; i++)
+                _vertices[i].Position = Vector3.Transform(_vertices[i].Position, t);
         AddQuadIndices(v);
     }
 

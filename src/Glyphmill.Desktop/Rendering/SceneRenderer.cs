@@ -221,10 +221,11 @@ public sealed class SceneRenderer
     private void Region(in SpriteRegion region, RectangleF local, RectangleF fraction, in XMatrix m, XColor color) =>
         _ctx.Batch.TransformedRect(region.Texture, local, region.Sub(fraction), m, color);
 
-    private void DrawParticles(Node node, ParticleEmitter emitter, Num.Matrix4x4 cameraToScreen, float alpha = 1f)
+    private void DrawParticles(Node node, ParticleEmitter emitter, Num.Matrix4x4 cameraToScreen, float alpha = 1f,
+        Num.Matrix4x4? particleToTarget = null)
     {
         var texture = emitter.Sprite is null ? _ctx.Shapes.SoftDot : _ctx.Textures.Get(emitter.Sprite);
-        var toWorld = emitter.Space == ParticleSpace.Local ? node.WorldMatrix : Num.Matrix4x4.Identity;
+        var toWorld = particleToTarget ?? (emitter.Space == ParticleSpace.Local ? node.WorldMatrix : Num.Matrix4x4.Identity);
         foreach (var p in emitter.Particles)
         {
             if (p.Color.A * alpha <= 0.003f || p.Size <= 0) continue;
@@ -257,8 +258,12 @@ public sealed class SceneRenderer
             if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, resolved, targetToScreen, groupAlpha);
             if (emitter is { Enabled: true, ParticleCount: > 0 })
             {
-                // Particles of a UI node live in the canvas's target space.
-                DrawParticles(node, emitter, targetToScreen, groupAlpha);
+                // A UI node's particles start at its rectangle's pivot, in the canvas's units.
+                var pivot = Num.Vector3.Transform(Num.Vector3.Zero, resolved.ToTarget);
+                var shift = emitter.Space == ParticleSpace.Local
+                    ? resolved.ToTarget
+                    : Num.Matrix4x4.CreateTranslation(pivot - node.WorldPosition);
+                DrawParticles(node, emitter, targetToScreen, groupAlpha, shift);
             }
             ItemsDrawn++;
         }
@@ -379,8 +384,9 @@ public sealed class SceneRenderer
         if (!floats.TryGetValue("_Shadow", out float blur) || !(blur > 0)) return;
         float dx = floats.TryGetValue("_ShadowX", out var x) ? x : 0f;
         float dy = floats.TryGetValue("_ShadowY", out var y) ? y : -blur * 0.4f;
-        // A shadow fades with what casts it.
-        float alpha = (floats.TryGetValue("_ShadowAlpha", out var a) ? a : 0.25f) * Math.Clamp(ownerAlpha, 0f, 1f);
+        // A shadow fades with what casts it, faster, so a see-through image does not show a dark stain.
+        float owner = Math.Clamp(ownerAlpha, 0f, 1f);
+        float alpha = (floats.TryGetValue("_ShadowAlpha", out var a) ? a : 0.25f) * owner * owner * owner;
         if (alpha <= 0.002f) return;
         float radius = shape switch
         {
@@ -398,9 +404,44 @@ public sealed class SceneRenderer
         if (text.Color.A * alpha <= 0.002f) return;
         var m = Compose(resolved.ToTarget, targetToScreen);
         var local = Flip(resolved.Rect);
-        var box = ScreenBox(local, m);
-        float ppu = new Num.Vector2(m.M11, m.M12).Length();
-        if (ppu <= 0.0001f || box.Width <= 0) return;
+        // The label's own frame in pixels: its top-left corner and the directions of its x and y axes.
+        var origin = Microsoft.Xna.Framework.Vector2.Transform(new(local.Left, local.Top), m);
+        var xAxis = new Microsoft.Xna.Framework.Vector2(m.M11, m.M12);
+        var yAxis = new Microsoft.Xna.Framework.Vector2(m.M21, m.M22);
+        float ppu = xAxis.Length();
+        float ppuY = yAxis.Length();
+        if (ppu <= 0.0001f || ppuY <= 0.0001f) return;
+        xAxis /= ppu;
+        yAxis /= ppuY;
+        bool upright = MathF.Abs(xAxis.Y) < 1e-4f && MathF.Abs(yAxis.X) < 1e-4f && xAxis.X > 0 && yAxis.Y > 0;
+        RectangleF box;
+        if (upright)
+        {
+            box = ScreenBox(local, m);
+        }
+        else
+        {
+            // Rotated or mirrored: lay out in an upright box, then turn every glyph into place.
+            box = new RectangleF(0, 0, local.Width * ppu, local.Height * ppuY);
+            _ctx.Batch.VertexTransform = new XMatrix(
+                xAxis.X, xAxis.Y, 0, 0,
+                yAxis.X, yAxis.Y, 0, 0,
+                0, 0, 1, 0,
+                origin.X, origin.Y, 0, 1);
+        }
+        if (box.Width <= 0) return;
+        try
+        {
+            DrawTextIn(text, box, ppu, alpha);
+        }
+        finally
+        {
+            _ctx.Batch.VertexTransform = null;
+        }
+    }
+
+    private void DrawTextIn(UIText text, RectangleF box, float ppu, float alpha)
+    {
         var h = text.Alignment switch { TextAlignment.Left => HAlign.Left, TextAlignment.Right => HAlign.Right, _ => HAlign.Center };
         var v = text.VerticalAlignment switch { VerticalTextAlignment.Top => VAlign.Top, VerticalTextAlignment.Bottom => VAlign.Bottom, _ => VAlign.Middle };
 

@@ -156,7 +156,10 @@ public sealed class TextRenderer : IDisposable
                 var c = overrideColor is EngineColor o ? o with { A = o.A * seg.Color.A } : seg.Color;
                 c = c with { A = c.A * alpha };
                 if (c.A <= 0.002f) continue;
-                var pos = new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy));
+                // Whole pixels keep upright glyphs sharp; a turned label keeps its exact positions.
+                var pos = batch.VertexTransform is null
+                    ? new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy))
+                    : new Vector2(x + seg.X, y + dy);
                 seg.Font.DrawText(batch, seg.Text, pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
             }
             y += line.Height;
