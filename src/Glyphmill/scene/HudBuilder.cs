@@ -10,47 +10,47 @@ internal static class HudBuilder
 {
     public static void BuildTopBar(Node canvas, GameScript game, EmojiCatalogue art)
     {
-        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -150), new Vector2(1180, 230));
-        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 230), Palette.Cream, radius: 60f), 12f);
+        // One card holds the level row and the balance, so the stack scrolls cleanly under it.
+        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -240), new Vector2(1180, 420));
+        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 420), Palette.Cream, radius: 64f), 14f);
+        var row = Ui.Rect(top, "LevelRow", Ui.Top, new Vector2(0, -115), new Vector2(1180, 200));
 
         // The level badge at the left.
-        Ui.Image(top, "XPBadge", Ui.Left, new Vector2(110, 0), new Vector2(150, 150), Palette.Gold, ProceduralShape.Circle);
-        Ui.Picture(top, "XPIcon", new Vector2(110, 8), 96, art.Icon("xp"), Ui.Left);
-        game.LevelText = Ui.Label(top, "LevelText", Ui.Left, new Vector2(460, 52), new Vector2(560, 70), "", 54, Palette.Ink, TextAlignment.Left);
+        Ui.Image(row, "XPBadge", Ui.Left, new Vector2(110, 0), new Vector2(150, 150), Palette.Gold, ProceduralShape.Circle);
+        Ui.Picture(row, "XPIcon", new Vector2(110, 8), 96, art.Icon("xp"), Ui.Left);
+        game.LevelText = Ui.Label(row, "LevelText", Ui.Left, new Vector2(460, 52), new Vector2(560, 70), "", 54, Palette.Ink, TextAlignment.Left);
 
         // The bar: 58 units when empty, 678 when full, 49 high.
-        var track = Ui.Image(top, "LevelBarTrack", Ui.Left, new Vector2(205, -30), new Vector2(678, 49), new Color(0.35f, 0.23f, 0.18f, 0.18f),
+        var track = Ui.Image(row, "LevelBarTrack", Ui.Left, new Vector2(205, -30), new Vector2(678, 49), new Color(0.35f, 0.23f, 0.18f, 0.18f),
             radius: 24.5f);
         track.Node.GetBehaviour<UIRect>()!.Pivot = new Vector2(0, 0.5f);
-        game.LevelBar = Ui.Image(top, "LevelBar", Ui.Left, new Vector2(205, -30), new Vector2(58, 49), Palette.Orange, radius: 24.5f);
+        game.LevelBar = Ui.Image(row, "LevelBar", Ui.Left, new Vector2(205, -30), new Vector2(58, 49), Palette.Orange, radius: 24.5f);
         game.LevelBar.Node.GetBehaviour<UIRect>()!.Pivot = new Vector2(0, 0.5f);
-        game.XPText = Ui.Label(top, "XPText", Ui.Left, new Vector2(544, -30), new Vector2(660, 49), "", 34, Palette.Ink);
+        game.XPText = Ui.Label(row, "XPText", Ui.Left, new Vector2(544, -30), new Vector2(660, 49), "", 34, Palette.Ink);
 
         // Level-up controls at the right: exactly one of the three shows.
-        var up = Ui.Button(top, "LevelUpButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
+        var up = Ui.Button(row, "LevelUpButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
             () => game.LevelUpClicked(), radius: 48f);
         Ui.LocLabel(up.Node, "Text", Ui.Center, new Vector2(0, 0), new Vector2(210, 120), "levelup", 44, Color.White);
         Ui.Image(up.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(230, 150), Color.White.WithAlpha(0), radius: 48f);
+        up.Node.GetBehaviour<UIImage>()!.Material = UIMaterial.Shine;
         game.LevelUpButton = up.Node;
 
-        var off = Ui.Rect(top, "LevelUpButtonOff", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150));
+        var off = Ui.Rect(row, "LevelUpButtonOff", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150));
         Ui.Image(off, Palette.Grey.WithAlpha(0.55f), ProceduralShape.RoundedRectangle, 48f);
         Ui.Picture(off, "Icon", new Vector2(0, 0), 90, art.Icon("level_up"));
         game.LevelUpButtonOff = off;
 
-        var fill = Ui.Button(top, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
+        var fill = Ui.Button(row, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
             () => game.FreeFillClicked(), radius: 48f);
-        Ui.Picture(fill.Node, "Video", new Vector2(-60, 0), 70, art.Icon("video"));
+        Ui.Picture(fill.Node, "Video", new Vector2(-60, 0), 70, "ui/icn_video");
         Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(30, 0), new Vector2(140, 110), "freefill", 38, Color.White);
         game.FreeFillButton = fill.Node;
         up.Node.SetActive(false);
         fill.Node.SetActive(false);
 
-        // The balance, large, under the bar.
-        game.BalanceText = Ui.Label(canvas, "BalanceText", Ui.Top, new Vector2(0, -380), new Vector2(1100, 190), "$0", 110, Palette.Ink);
-        game.BalanceText.Shadow = true;
-        game.BalanceText.ShadowColor = new Color(1, 1, 1, 0.8f);
-        game.BalanceText.ShadowOffset = new Vector2(0, -5);
+        // The balance, large, under the level row.
+        game.BalanceText = Ui.Label(top, "BalanceText", Ui.Center, new Vector2(0, -95), new Vector2(1100, 190), "$0", 104, Palette.Ink);
         game.BalanceText.LineSpacing = 0.9f;
 
         game.DevBuildIndicator = Ui.Label(canvas, "DevBuildIndicator", Ui.TopLeft, new Vector2(130, -22), new Vector2(240, 32), "", 22,

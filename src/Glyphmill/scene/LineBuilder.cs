@@ -75,7 +75,7 @@ internal sealed class LineBuilder
         line.RootObject = items;
 
         // The sale point: a till at the end of the belt.
-        Sprite(root, "Till", new Vector3(3.55f, 1.15f, 0.5f), new Vector2(0.7f, 0.7f), Color.White, ProceduralShape.None, 0, _art.Icon("money"));
+        Sprite(root, "Till", new Vector3(3.75f, -0.5f, 0.5f), new Vector2(0.55f, 0.55f), Color.White, ProceduralShape.None, 0, _art.Icon("money"));
 
         var ring = Sprite(root, "RightRing", new Vector3(-4.3f, -0.95f, 1f), new Vector2(1.2f, 1.2f), Palette.Gold.WithAlpha(0.7f), ProceduralShape.Ring, 0);
         ring.RingThickness = 0.14f;
