@@ -148,12 +148,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _platform.Notifications.Tick();
         }
 
-        bool captured = _overlay.CapturesInput;
-        _overlay.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
-        // An open overlay keeps the pointer and the back key from the game underneath.
-        if (captured || _overlay.CapturesInput || input.ConsoleToggled)
-            input = input with { PointerHeld = false, PointerInside = false, WheelDelta = 0, BackPressed = false };
-        _scene.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
+        // In the background the world (and a sponsor break's countdown) stands still, as a phone's app
+        // would: the away earnings pay for that time when the player comes back, so running on as well
+        // would pay it twice.
+        if (!_paused)
+        {
+            bool captured = _overlay.CapturesInput;
+            _overlay.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
+            // An open overlay keeps the pointer and the back key from the game underneath.
+            if (captured || _overlay.CapturesInput || input.ConsoleToggled)
+                input = input with { PointerHeld = false, PointerInside = false, WheelDelta = 0, BackPressed = false };
+            _scene.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
+        }
         int fps = _scene.TargetFrameRate;
         if (fps is >= 10 and <= 240)
         {
