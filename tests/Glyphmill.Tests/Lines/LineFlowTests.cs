@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphmill.Config;
+using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Game;
 using Glyphmill.Lines;
@@ -203,5 +204,43 @@ public class LineFlowTests
         Assert.True(rig.Line.BG.Active);
         rig.Frames(1);
         Assert.Equal(rig.Line._collisionLayer, rig.ItemsOnBelt[0].Layer);
+    }
+
+    [Fact]
+    public void During_an_event_items_come_from_the_event_template_pay_the_event_factor_and_are_never_pooled()
+    {
+        var platform = new TestPlatform(Path.GetTempPath(), new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), 3);
+        Services.Install(platform.ToServices());
+        var panel = ConfigManager.Panel;
+        float ratio = panel.eventItemsRatio;
+        try
+        {
+            using var rig = new LineRig();
+            rig.Game.EventTransformable = new Prefab("EventItem", () =>
+            {
+                var n = new Node("EventItem");
+                n.AddBehaviour<TransformableObject>().Special = TransformableObject.EventSpecial;
+                return n;
+            });
+            panel.eventItemsRatio = 1f;
+            GameScript.EventOn = true;
+            rig.Line.SetLevel(0, 0, 1, 0);
+            rig.Frames(1);
+            Node item = Assert.Single(rig.ItemsOnBelt);
+            Assert.Equal("EventItem", item.Name);
+
+            item.LocalPosition = new Vector3(4.5f, 0f, 0f);
+            rig.Frames(1);
+            Assert.Equal(25, Value(GameScript.CurrentBalance));   // 5 × eventMultiplierFactor
+            item.LocalPosition = new Vector3(6f, 0f, 0f);
+            rig.Frames(1);
+            Assert.True(item.IsDestroyed);
+            Assert.Empty(rig.Line.ObjetPool);
+        }
+        finally
+        {
+            panel.eventItemsRatio = ratio;
+            Services.Uninstall();
+        }
     }
 }
