@@ -6,21 +6,9 @@ using Newtonsoft.Json.Linq;
 namespace Glyphmill.Tests.Game;
 
 [Collection("Game")]
-public sealed class SaveFileTests : IDisposable
+public sealed class SaveFileTests : GameTest
 {
-    private static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-save-").FullName;
-
-    public void Dispose()
-    {
-        Services.Uninstall();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private string SavePath => Path.Combine(_folder, GameScript.SaveFileName);
-
-    private GlyphmillGame Launch(DateTime? utc = null) =>
-        GlyphmillGame.StartHeadless(new TestPlatform(_folder, utc ?? Start, 11));
+    private string SavePath => Path.Combine(Folder, GameScript.SaveFileName);
 
     private static string Never => "0001-01-01T00:00:00";
 
@@ -89,7 +77,7 @@ public sealed class SaveFileTests : IDisposable
         var game = Launch();
         Assert.Equal(0, game.Controller.FactoryLevel);
         Assert.False(File.Exists(SavePath));
-        var aside = Directory.GetFiles(_folder, GameScript.SaveFileName + ".corrupt-*");
+        var aside = Directory.GetFiles(Folder, GameScript.SaveFileName + ".corrupt-*");
         Assert.Single(aside);
         Assert.Contains(game.Platform.Log.Lines, l => l.StartsWith("The save could not be read", StringComparison.Ordinal));
     }

@@ -6,23 +6,12 @@ using Glyphmill.Game;
 namespace Glyphmill.Tests.Game;
 
 [Collection("Game")]
-public sealed class StartupTests : IDisposable
+public sealed class StartupTests : GameTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-startup-").FullName;
-
-    public void Dispose()
-    {
-        Services.Uninstall();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private GlyphmillGame Start(int width = 1080, int height = 1920) =>
-        GlyphmillGame.StartHeadless(new TestPlatform(_folder, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), 7), width, height);
-
     [Fact]
     public void AFirstStartOpensExactlyLineZero()
     {
-        var game = Start();
+        var game = Launch();
         var c = game.Controller;
         Assert.Equal(0, c.FactoryLevel);
         Assert.Equal(new[] { 0 }, c.FactoriesIdx);
@@ -36,7 +25,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheStackHasOneLineForEveryEmojiSpacedUpwards()
     {
-        var c = Start().Controller;
+        var c = Launch().Controller;
         Assert.Equal(c.LevelObjects.Count, c.Levels.Count);
         for (int j = 0; j < c.Levels.Count; j++)
         {
@@ -49,7 +38,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void LinesShowTheLevelThatUnlocksThem()
     {
-        var c = Start().Controller;
+        var c = Launch().Controller;
         var expected = StackLayout.UnlockLevels(c.Levels.Count, ConfigManager.Panel.LevelPerLinesPower, ConfigManager.Panel.LevelPerLinesMul);
         Assert.Equal(expected, c.Levels.Select(l => l.UnlockLevel).ToArray());
         Assert.Equal("Level 2", c.Levels[1].UnlockLevelText.Text);
@@ -58,7 +47,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void LanesOfDifferentLinesNeverTouch()
     {
-        var game = Start();
+        var game = Launch();
         var physics = game.World.Physics;
         for (int a = Layers.FirstLane; a < Layers.FirstLane + Layers.LaneCount; a++)
             for (int b = Layers.FirstLane; b < Layers.FirstLane + Layers.LaneCount; b++)
@@ -68,7 +57,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheBuildLabelNamesVersionAndPanel()
     {
-        var game = Start();
+        var game = Launch();
         Assert.Equal("v1.0.0.install_default", game.Controller.DevBuildIndicator.Text);
     }
 
@@ -78,7 +67,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(1080, 1920, 7f)]
     public void TheCamerasFitTheScreen(int w, int h, float size)
     {
-        var c = Start(w, h).Controller;
+        var c = Launch(width: w, height: h).Controller;
         Assert.Equal(size, c.MainCamera.OrthographicSize, 3);
         Assert.Equal(size, c.FXCamera.OrthographicSize, 3);
     }

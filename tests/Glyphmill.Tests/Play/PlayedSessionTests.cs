@@ -8,19 +8,8 @@ namespace Glyphmill.Tests.Play;
 
 /// <summary>Short sessions played through the real scene, the way a player would.</summary>
 [Collection("Game")]
-public sealed class PlayedSessionTests : IDisposable
+public sealed class PlayedSessionTests : GameTest
 {
-    private static readonly DateTime Start = new(2026, 5, 2, 9, 0, 0, DateTimeKind.Utc);
-    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-play-").FullName;
-
-    public void Dispose()
-    {
-        Services.Uninstall();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private GlyphmillGame Launch(DateTime utc) => GlyphmillGame.StartHeadless(new TestPlatform(_folder, utc, 5));
-
     /// <summary>Swipes right along line 0's belt, as a finger would, for the given seconds.</summary>
     private static void SwipeBelt(GlyphmillGame game, float seconds)
     {
@@ -69,7 +58,7 @@ public sealed class PlayedSessionTests : IDisposable
 
         // Closing the window goes to the background first, which saves.
         game.Host.SetPaused(true);
-        Assert.True(File.Exists(Path.Combine(_folder, GameScript.SaveFileName)));
+        Assert.True(File.Exists(Path.Combine(Folder, GameScript.SaveFileName)));
 
         var again = Launch(game.Platform.Clock.UtcNow.AddSeconds(30));
         var line0 = again.Controller.Levels[0];

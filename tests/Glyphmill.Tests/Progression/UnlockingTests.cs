@@ -5,19 +5,8 @@ using Glyphmill.Game;
 namespace Glyphmill.Tests.Progression;
 
 [Collection("Game")]
-public sealed class UnlockingTests : IDisposable
+public sealed class UnlockingTests : GameTest
 {
-    private static readonly DateTime Start = new(2026, 4, 1, 8, 0, 0, DateTimeKind.Utc);
-    private readonly string _folder = Directory.CreateTempSubdirectory("glyphmill-unlock-").FullName;
-
-    public void Dispose()
-    {
-        Services.Uninstall();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private GlyphmillGame Launch() => GlyphmillGame.StartHeadless(new TestPlatform(_folder, Start, 3));
-
     private static void ReachLevel(GlyphmillGame game, int xpLevel)
     {
         // Fill the bar and press the level-up button until the level is reached.
