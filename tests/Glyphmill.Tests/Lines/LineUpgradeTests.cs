@@ -262,4 +262,44 @@ public class LineUpgradeTests
             Services.Uninstall();
         }
     }
+
+    [Fact]
+    public void A_prestige_tints_the_line_and_shows_its_badge_and_a_rebuild_starts_every_track_at_0()
+    {
+        using var rig = new LineRig();
+        var light = rig.Line.Node.AddChild(new Node("Light")).AddBehaviour<SpriteRenderer>();
+        var dark = rig.Line.Node.AddChild(new Node("Dark")).AddBehaviour<SpriteRenderer>();
+        var badge = rig.Line.Node.AddChild(new Node("Badge")).AddBehaviour<SpriteRenderer>();
+        badge.Node.SetActive(false);
+        rig.Line.spritesToColor.Add(light);
+        rig.Line.spritesToColorDarker.Add(dark);
+        rig.Line.PrestigeSprite = badge;
+        rig.Game.PrestigeSprites.AddRange(["star1", "star2"]);
+        rig.Game.PrestigeColors.AddRange([new Color(1f, 0f, 0f, 0.5f), new Color(0f, 0.8f, 0.4f, 0.5f)]);
+        rig.Line.SetLevel(10, 10, 10, 0);
+
+        rig.Line.PrestigeLevel = 2;
+        rig.Line.InitLineSequences(2, prestigeUpgraded: true);
+        Assert.True(badge.Node.Active);
+        Assert.Equal("star2", badge.Sprite);
+        rig.Seconds(0.5f);
+        Assert.Equal(Color.White, light.Color);          // first a flash to white, then the tint
+        rig.Seconds(0.55f);
+        Assert.Equal(new Color(0f, 0.8f, 0.4f, 1f), light.Color);
+        Assert.Equal(new Color(0f, 0.6f, 0.3f, 1f), dark.Color);
+
+        foreach (var track in new[] { rig.Line.UpgradeSpeedCosts, rig.Line.UpgradeFrequencyCosts, rig.Line.UpgradeGainCosts,
+                     rig.Line.UpgradeOneButtonCosts, rig.Line.ItemGains })
+        {
+            Assert.Equal(0, track.level);
+            Assert.Equal(track.c, track.CurrentValue);
+        }
+        // Line 0 at prestige 2: 500 + 100 per gain level.
+        Assert.Equal(500, Value(rig.Line.ItemGains.CurrentValue));
+        Assert.Equal(100, Value(rig.Line.ItemGains.GetValue(1)) - 500, 6);
+
+        rig.Line.PrestigeLevel = 0;
+        rig.Line.InitLineSequences(0, false);
+        Assert.False(badge.Node.Active);
+    }
 }
