@@ -92,7 +92,6 @@ public sealed class Atlas : IDisposable
                 Log.Error("Sprite unreadable: " + f.key + " (" + e.Message + ")");
             }
         });
-
         // Shelf packing, tallest first; the order is fixed by size and name so every run packs alike.
         var result = new Pixels();
         var ordered = images.OrderByDescending(i => i.h).ThenBy(i => i.key, StringComparer.Ordinal).ToList();
@@ -120,10 +119,11 @@ public sealed class Atlas : IDisposable
         result.UsedHeight = Math.Min(Size, shelfY + shelfH + Pad);
         result.Levels.Add(level0);
         byte[] level = level0;
-        int w = Size, h = Size;
+        int w = Size, h = Size, used = result.UsedHeight;
         while (w > 1 || h > 1)
         {
-            (level, w, h) = TextureFactory.HalfSize(level, w, h);
+            (level, w, h) = TextureFactory.HalfSize(level, w, h, used);
+            used = (used + 1) / 2 + 1;
             result.Levels.Add(level);
         }
         return result;

@@ -33,11 +33,13 @@ public static class TextureFactory
         }
     }
 
-    internal static (byte[] pixels, int width, int height) HalfSize(byte[] src, int w, int h)
+    /// <summary>The next mip level; only the top <paramref name="usedRows"/> rows of the source hold pixels, the rest is clear.</summary>
+    internal static (byte[] pixels, int width, int height) HalfSize(byte[] src, int w, int h, int usedRows = int.MaxValue)
     {
         int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
         var dst = new byte[nw * nh * 4];
-        for (int y = 0; y < nh; y++)
+        int rows = Math.Min(nh, (Math.Min(usedRows, h) + 1) / 2 + 1);
+        for (int y = 0; y < rows; y++)
         for (int x = 0; x < nw; x++)
         {
             int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
