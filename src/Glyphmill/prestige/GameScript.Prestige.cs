@@ -1,5 +1,3 @@
-using Glyphmill.Engine.Platform;
-
 namespace Glyphmill.Game;
 
 // First cut of the prestige members that the lines call; the prestige feature replaces it.
@@ -13,7 +11,4 @@ public partial class GameScript
             if (Levels[i] is { } line) total += line.PrestigeLevel;
         return total;
     }
-
-    /// <summary>Opens the prestige popup of a line.</summary>
-    public void ShowResetPopup(int line) => Log.Info("Prestige popup asked for line " + line);
 }

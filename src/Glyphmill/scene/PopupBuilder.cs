@@ -11,7 +11,7 @@ internal static class PopupBuilder
     public static void Build(Node canvas, GameScript game, EmojiCatalogue art)
     {
         var layer = Ui.Fill(canvas, "Popups");
-        game.PopupLayer = Card(layer, "PopupLayer", new Vector2(1000, 1100), "collect", art.Icon("money"));
+        Bonuses.QuestionPopupBuilder.Build(layer, game, art);
         game.PopupReset = Card(layer, "PopupReset", new Vector2(1000, 1200), "prestige_reset", art.Icon("prestige"));
         game.PopupWheel = Card(layer, "PopupWheel", new Vector2(1000, 1300), "wheel_title", art.Icon("wheel"));
         game.PopupLevelUp = Card(layer, "PopupLevelUp", new Vector2(1000, 1200), "upgrade", art.Icon("level_up"));
