@@ -14,6 +14,9 @@ public sealed class UnlockingTests : GameTest
         {
             GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
             game.Controller.LevelUpClicked();
+            // The reward opens the bonus popup over the factory; take the basic amount so it goes away.
+            game.Controller.SimpleBonusClick();
+            game.RunFor(TimeSpan.FromSeconds(0.2));
         }
     }
 
