@@ -243,4 +243,15 @@ public class LineFlowTests
             Services.Uninstall();
         }
     }
+
+    [Theory]
+    [InlineData(0, 35)]     // 20 items a minute worth 5, at 35 % while never sped up
+    [InlineData(99, 50)]    // 50 % at the top speed level
+    [InlineData(33, 40)]
+    public void Offline_income_of_a_line_follows_its_speed_level(int speed, double perMinute)
+    {
+        using var rig = new LineRig();
+        rig.Line.SetLevel(0, 0, speed, 0);
+        Assert.Equal(perMinute, Value(rig.Line.CurrentOfflineThroughput()), 4);
+    }
 }
