@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Globalization;
+
+namespace Glyphmill.Bench;
+
+/// <summary>
+/// The frame figures BenchmarkDotNet's means leave out: median, 99th percentile and worst frame, and the
+/// bytes a frame allocates, each frame timed on its own. "frames" prints them; "allocs" lists what the
+/// frames allocate, by type, from the runtime's allocation samples (one about every 100 KB).
+/// </summary>
+public static class FrameReport
+{
+    public static void Run(string[] args)
+    {
+        int frames = IntArg(args, "--frames", 3000);
+        int warmup = IntArg(args, "--warmup", 600);
+        Console.WriteLine($"Frames: {frames} measured after {warmup} warm-up frames, 60 frames per second of game time.");
+        Console.WriteLine();
+
+        using (var full = FactoryScenario.FullStack())
+        {
+            Console.WriteLine($"Full stack: {full.Game.Controller.Levels.Count} lines open at level {Lines.LevelScript.LvlMax}; " +
+                              "lines the camera sees and their items: " +
+                              string.Join(", ", full.VisibleLoads().Select(l => $"#{l.Line}={l.Items}")));
+            PrintFrames("Full-stack frame", full, warmup, frames);
+            PrintSave(full);
+        }
+        Console.WriteLine();
+        using (var fresh = FactoryScenario.Fresh())
+        {
+            Console.WriteLine("Fresh game: line 0 only.");
+            PrintFrames("Fresh-game frame", fresh, warmup, frames);
+        }
+    }
+
+    public static void RunAllocations(string[] args)
+    {
+        int frames = IntArg(args, "--frames", 3000);
+        bool fresh = args.Contains("--fresh");
+        using var scenario = fresh ? FactoryScenario.Fresh() : FactoryScenario.FullStack();
+        scenario.Game.RunFrames(IntArg(args, "--warmup", 600));
+        using var listener = new AllocationListener();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scenario.Game.RunFrames(frames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        listener.Dispose();
+        Console.WriteLine($"{(fresh ? "Fresh game" : "Full stack")}: {bytes / (double)frames:F0} bytes per frame over {frames} frames; sampled types:");
+        foreach (var (type, sampled) in listener.Totals.OrderByDescending(t => t.Value).Take(40))
+            Console.WriteLine($"  {sampled / (double)frames,10:F0} B/frame  {type}");
+    }
+
+    private static void PrintFrames(string title, FactoryScenario scenario, int warmup, int frames)
+    {
+        var game = scenario.Game;
+        game.RunFrames(warmup);
+        var times = new double[frames];
+        var bytes = new long[frames];
+        int gen0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            game.RunFrames(1);
+            long t1 = Stopwatch.GetTimestamp();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+        }
+        gen0 = GC.CollectionCount(0) - gen0;
+        Array.Sort(times);
+        Array.Sort(bytes);
+        Console.WriteLine($"{title}: median {Percentile(times, 0.5):F1} µs, p99 {Percentile(times, 0.99):F1} µs, " +
+                          $"max {times[^1]:F1} µs, mean {times.Average():F1} µs");
+        Console.WriteLine($"{title} allocation: mean {bytes.Average():F0} B, median {bytes[frames / 2]} B, max {bytes[^1]} B per frame; " +
+                          $"{gen0} gen-0 collections in {frames} frames");
+    }
+
+    private static void PrintSave(FactoryScenario scenario)
+    {
+        var controller = scenario.Game.Controller;
+        for (int i = 0; i < 5; i++) controller.SaveGame();
+        var times = new double[50];
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            controller.SaveGame();
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+        }
+        long perSave = (GC.GetAllocatedBytesForCurrentThread() - a0) / times.Length;
+        Array.Sort(times);
+        var file = new FileInfo(Path.Combine(scenario.Folder, Game.GameScript.SaveFileName));
+        Console.WriteLine($"SaveGame: median {Percentile(times, 0.5):F1} µs of 50 (max {times[^1]:F1} µs), " +
+                          $"{perSave} B allocated per save, file {(file.Exists ? file.Length : 0)} B");
+    }
+
+    private static double Percentile(double[] sorted, double q) =>
+        sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
+            ? v : fallback;
+    }
+
+    /// <summary>Sums the runtime's allocation samples by type name.</summary>
+    private sealed class AllocationListener : EventListener
+    {
+        private const EventKeywords GcKeyword = (EventKeywords)0x1;
+        public Dictionary<string, long> Totals { get; } = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int typeAt = e.PayloadNames!.IndexOf("TypeName");
+            int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (typeAt < 0) return;
+            string type = e.Payload[typeAt] as string ?? "?";
+            long amount = amountAt >= 0 ? Convert.ToInt64(e.Payload[amountAt], CultureInfo.InvariantCulture) : 100_000;
+            lock (Totals) Totals[type] = Totals.GetValueOrDefault(type) + amount;
+        }
+    }
+}
