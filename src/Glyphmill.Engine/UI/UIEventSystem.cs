@@ -13,6 +13,8 @@ public sealed class UIEventSystem
 {
     private readonly World _world;
     private readonly List<Node> _order = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<CanvasKey> _keys = new();
     private Button? _pressed;
     private Button? _hovered;
 
@@ -76,10 +78,12 @@ public sealed class UIEventSystem
     /// <summary>The topmost UI node that catches the pointer at a screen point (pixels from the bottom-left).</summary>
     public Node? HitTest(Vector2 screen)
     {
-        foreach (var canvas in CanvasesTopFirst())
+        // The pointer is tested every frame: the canvas and node lists are kept between frames.
+        CanvasesInDrawOrder(_canvases);
+        for (int c = _canvases.Count - 1; c >= 0; c--)
         {
             _order.Clear();
-            CollectDrawOrder(canvas.Node, _order);
+            CollectDrawOrder(_canvases[c].Node, _order);
             for (int i = _order.Count - 1; i >= 0; i--)
             {
                 var n = _order[i];
@@ -87,32 +91,58 @@ public sealed class UIEventSystem
                 var local = UILayout.ScreenToLocal(n, screen);
                 if (local is null) continue;
                 var rect = UILayout.Resolve(n).Rect;
-                if (rect.Contains(local.Value)) return n;
+                if (rect.Contains(local.Value)) { Release(); return n; }
             }
         }
+        Release();
         return null;
+
+        void Release()
+        {
+            _order.Clear();
+            _canvases.Clear();
+        }
     }
 
     /// <summary>The root canvases in the order they are drawn (world-space first, then overlays by sort order).</summary>
     public List<Canvas> CanvasesInDrawOrder()
     {
         var list = new List<Canvas>();
-        foreach (var c in _world.Canvases)
-            if (c.IsRootCanvas && c.IsActiveAndEnabled) list.Add(c);
-        // Stable: equal keys keep the order the canvases were shown in.
-        return list
-            .Select((c, i) => (c, i))
-            .OrderBy(p => p.c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0)
-            .ThenBy(p => p.c.RenderMode == CanvasRenderMode.WorldSpace ? -p.c.Node.WorldPosition.Z : p.c.SortOrder)
-            .ThenBy(p => p.i)
-            .Select(p => p.c)
-            .ToList();
+        CanvasesInDrawOrder(list);
+        return list;
     }
 
-    private IEnumerable<Canvas> CanvasesTopFirst()
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the root canvases in the order they are drawn.</summary>
+    public void CanvasesInDrawOrder(List<Canvas> into)
     {
-        var list = CanvasesInDrawOrder();
-        for (int i = list.Count - 1; i >= 0; i--) yield return list[i];
+        into.Clear();
+        _keys.Clear();
+        var canvases = _world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsRootCanvas || !c.IsActiveAndEnabled) continue;
+            int overlay = c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0;
+            float depth = c.RenderMode == CanvasRenderMode.WorldSpace ? -c.Node.WorldPosition.Z : c.SortOrder;
+            var key = new CanvasKey(c, overlay, depth, _keys.Count);
+            // Insertion sort, stable: equal keys keep the order the canvases were shown in.
+            int at = _keys.Count;
+            while (at > 0 && key.CompareTo(_keys[at - 1]) < 0) at--;
+            _keys.Insert(at, key);
+        }
+        for (int i = 0; i < _keys.Count; i++) into.Add(_keys[i].Canvas);
+        _keys.Clear();
+    }
+
+    private readonly record struct CanvasKey(Canvas Canvas, int Overlay, float Depth, int Shown)
+    {
+        public int CompareTo(in CanvasKey other)
+        {
+            int c = Overlay.CompareTo(other.Overlay);
+            if (c != 0) return c;
+            c = Depth.CompareTo(other.Depth);
+            return c != 0 ? c : Shown.CompareTo(other.Shown);
+        }
     }
 
     /// <summary>Shown nodes of a canvas in drawing order: depth first, parents before children, siblings in order.</summary>
@@ -120,7 +150,8 @@ public sealed class UIEventSystem
     {
         if (!root.Active || root.IsDestroyed) return;
         into.Add(root);
-        foreach (var c in root.Children) CollectDrawOrder(c, into);
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++) CollectDrawOrder(children[i], into);
     }
 
     private static bool CatchesPointer(Node n)
