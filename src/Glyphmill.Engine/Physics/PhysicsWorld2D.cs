@@ -21,6 +21,8 @@ public sealed class PhysicsWorld2D
     private readonly int[] _collides = new int[Layers.Count];
     private readonly Dictionary<(Body2D Sensor, Body2D Other), int> _overlaps = new();
     private readonly List<(Body2D Sensor, Body2D Other, bool Enter)> _events = new();
+    private readonly List<(Body2D Sensor, Body2D Other, bool Enter)> _dispatching = new();
+    private readonly List<(Body2D Sensor, Body2D Other)> _gone = new();
     private int _matrixVersion;
 
     internal PhysicsWorld2D(World world)
@@ -114,10 +116,11 @@ public sealed class PhysicsWorld2D
 
     private void ForgetOverlaps(Body2D b)
     {
-        List<(Body2D, Body2D)>? gone = null;
+        if (_overlaps.Count == 0) return;
         foreach (var key in _overlaps.Keys)
-            if (key.Sensor == b || key.Other == b) (gone ??= new()).Add(key);
-        if (gone is not null) foreach (var k in gone) _overlaps.Remove(k);
+            if (key.Sensor == b || key.Other == b) _gone.Add(key);
+        foreach (var k in _gone) _overlaps.Remove(k);
+        _gone.Clear();
     }
 
     internal void RefreshFilter(Body2D b, bool force = false)
@@ -237,14 +240,18 @@ public sealed class PhysicsWorld2D
     private void DispatchEvents()
     {
         if (_events.Count == 0) return;
-        var events = _events.ToArray();
+        // Hooks may hide bodies, which reports more contacts: those wait for the next step.
+        var events = _dispatching;
+        events.AddRange(_events);
         _events.Clear();
-        foreach (var (sensor, other, enter) in events)
+        for (int i = 0; i < events.Count; i++)
         {
+            var (sensor, other, enter) = events[i];
             if (sensor.Node is null || other.Node is null || sensor.Node.IsDestroyed || other.Node.IsDestroyed) continue;
             Send(sensor.Node, other.Node, enter);
             Send(other.Node, sensor.Node, enter);
         }
+        events.Clear();
     }
 
     private void Send(Node to, Node other, bool enter)
@@ -254,8 +261,8 @@ public sealed class PhysicsWorld2D
         {
             var beh = list[i];
             if (!beh.IsActiveAndEnabled) continue;
-            if (enter) _world.RunHook(beh, () => beh.OnTriggerEnter2D(other), nameof(Behaviour.OnTriggerEnter2D));
-            else _world.RunHook(beh, () => beh.OnTriggerExit2D(other), nameof(Behaviour.OnTriggerExit2D));
+            if (enter) _world.RunHook(beh, (beh, other), static s => s.beh.OnTriggerEnter2D(s.other), nameof(Behaviour.OnTriggerEnter2D));
+            else _world.RunHook(beh, (beh, other), static s => s.beh.OnTriggerExit2D(s.other), nameof(Behaviour.OnTriggerExit2D));
         }
     }
 

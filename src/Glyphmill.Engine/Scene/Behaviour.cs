@@ -87,24 +87,24 @@ public abstract class Behaviour
             if (!Awakened)
             {
                 Awakened = true;
-                Run(world, Awake, nameof(Awake));
+                Run(world, static b => b.Awake(), nameof(Awake));
                 if (Destroyed || Node is null || !Node.ActiveInHierarchy) return;
             }
             if (_enabled && !_enableNotified)
             {
                 _enableNotified = true;
-                Run(Node.World, OnEnable, nameof(OnEnable));
+                Run(Node.World, static b => b.OnEnable(), nameof(OnEnable));
             }
             else if (!_enabled && _enableNotified)
             {
                 _enableNotified = false;
-                Run(Node.World, OnDisable, nameof(OnDisable));
+                Run(Node.World, static b => b.OnDisable(), nameof(OnDisable));
             }
         }
         else if (_enableNotified)
         {
             _enableNotified = false;
-            Run(world, OnDisable, nameof(OnDisable));
+            Run(world, static b => b.OnDisable(), nameof(OnDisable));
         }
         if (Destroyed || Node is null) return;
         var w = Node.World;
@@ -130,10 +130,11 @@ public abstract class Behaviour
     /// <summary>The node was destroyed (after OnDestroy).</summary>
     internal virtual void DestroyedInternally() { }
 
-    private void Run(World? world, Action hook, string name)
+    // The hooks are static lambdas: showing and hiding nodes makes no delegates.
+    private void Run(World? world, Action<Behaviour> hook, string name)
     {
-        if (world is not null) world.RunHook(this, hook, name);
-        else hook();
+        if (world is not null) world.RunHook(this, this, hook, name);
+        else hook(this);
     }
 
     /// <summary>Called once when the node is destroyed: OnDisable if enabled, OnDestroy if awake, then no more hooks.</summary>
@@ -144,7 +145,7 @@ public abstract class Behaviour
         if (_enableNotified)
         {
             _enableNotified = false;
-            Run(w, OnDisable, nameof(OnDisable));
+            Run(w, static b => b.OnDisable(), nameof(OnDisable));
         }
         if (_liveWorld is not null)
         {
@@ -154,7 +155,7 @@ public abstract class Behaviour
             LeftWorld(lw);
         }
         Destroyed = destroying;
-        if (Awakened) Run(w, OnDestroy, nameof(OnDestroy));
+        if (Awakened) Run(w, static b => b.OnDestroy(), nameof(OnDestroy));
         DestroyedInternally();
         RegisteredWorld?.Unregister(this);
     }

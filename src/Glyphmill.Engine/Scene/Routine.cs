@@ -62,7 +62,7 @@ public sealed class RoutineRunner
         {
             var r = _routines[i];
             if (!r.IsRunning || !r.Owner.IsActiveAndEnabled) { r.IsRunning = false; continue; }
-            _world.RunHook(r.Owner, () => Advance(r), "routine");
+            _world.RunHook(r.Owner, (this, r), static s => s.Item1.Advance(s.r), "routine");
         }
         _routines.RemoveAll(r => !r.IsRunning);
     }

@@ -227,6 +227,17 @@ public sealed class World
         catch (Exception e) { ReportHookFailure(b, name, e); }
     }
 
+    /// <summary>
+    /// <see cref="RunHook(Behaviour, Action, string)"/> for hooks run every frame: with a static hook and its
+    /// state, no delegate is made per call.
+    /// </summary>
+    internal void RunHook<TState>(Behaviour b, TState state, Action<TState> hook, string name)
+    {
+        if (ThrowHookExceptions) { hook(state); return; }
+        try { hook(state); }
+        catch (Exception e) { ReportHookFailure(b, name, e); }
+    }
+
     internal void Register(Behaviour b)
     {
         b.RegisteredWorld = this;
@@ -252,7 +263,7 @@ public sealed class World
 
     private void Compact()
     {
-        _behaviours.RemoveAll(b =>
+        _behaviours.RemoveAll(_isUnlisted ??= b =>
         {
             if (b.RegisteredWorld == this) return false;
             if (b.ListedIn == this) b.ListedIn = null;
@@ -260,6 +271,8 @@ public sealed class World
         });
         _unregisteredCount = 0;
     }
+
+    private Predicate<Behaviour>? _isUnlisted;
 
     internal void DeferDetach(Node node) => _deferredDetach.Add(node);
 
@@ -275,12 +288,27 @@ public sealed class World
     {
         if (_layoutGroups.Count == 0) return;
         static int Depth(Node n) { int d = 0; for (var p = n.Parent; p is not null; p = p.Parent) d++; return d; }
-        foreach (var g in _layoutGroups.OrderBy(g => Depth(g.Node)).ToArray())
+        // Stable insertion sort into a kept buffer: groups at one depth run in the order they were added.
+        int count = _layoutGroups.Count;
+        if (_layoutOrder.Length < count) _layoutOrder = new (LayoutGroup, int)[Math.Max(count, _layoutOrder.Length * 2)];
+        for (int i = 0; i < count; i++)
         {
-            if (!g.IsActiveAndEnabled) continue;
-            RunHook(g, g.Apply, "layout");
+            var g = _layoutGroups[i];
+            int depth = Depth(g.Node);
+            int at = i;
+            while (at > 0 && _layoutOrder[at - 1].Depth > depth) { _layoutOrder[at] = _layoutOrder[at - 1]; at--; }
+            _layoutOrder[at] = (g, depth);
         }
+        for (int i = 0; i < count; i++)
+        {
+            var g = _layoutOrder[i].Group;
+            if (!g.IsActiveAndEnabled) continue;
+            RunHook(g, g, static group => group.Apply(), "layout");
+        }
+        Array.Clear(_layoutOrder, 0, count);
     }
+
+    private (LayoutGroup Group, int Depth)[] _layoutOrder = new (LayoutGroup, int)[8];
 
     internal void AddLayoutGroup(LayoutGroup g) { if (!_layoutGroups.Contains(g)) _layoutGroups.Add(g); }
     internal void RemoveLayoutGroup(LayoutGroup g) => _layoutGroups.Remove(g);
