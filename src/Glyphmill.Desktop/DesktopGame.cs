@@ -5,6 +5,7 @@ using Glyphmill.Engine.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Glyphmill.Desktop;
 
@@ -81,6 +82,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        Log.Info("Host> screen density " + DisplayDensity.Of(Window).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi");
         switch (_options.Show)
         {
             case "sponsor":
@@ -126,11 +128,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int wheel = mouse.ScrollWheelValue - _prevWheel;
         _prevWheel = mouse.ScrollWheelValue;
         var bounds = GraphicsDevice.PresentationParameters.Bounds;
-        bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+        float px = mouse.X, py = mouse.Y;
+        bool held = IsActive && mouse.LeftButton == ButtonState.Pressed;
+        // The first touch, when there is one, is the pointer.
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            px = t.Position.X;
+            py = t.Position.Y;
+            held = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+        }
+        bool inside = IsActive && px >= 0 && py >= 0 && px < bounds.Width && py < bounds.Height;
         var input = new HostInput(
-            PointerX: mouse.X,
-            PointerY: bounds.Height - 1 - mouse.Y,
-            PointerHeld: IsActive && mouse.LeftButton == ButtonState.Pressed,
+            PointerX: px,
+            PointerY: bounds.Height - 1 - py,
+            PointerHeld: held,
             PointerInside: inside,
             WheelDelta: wheel / 120f,
             BackPressed: Pressed(Keys.Escape),
@@ -282,7 +295,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void UpdateDeviceInfo()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        _platform.Device.SetScreen(pp.BackBufferWidth, pp.BackBufferHeight, 96f);
+        _platform.Device.SetScreen(pp.BackBufferWidth, pp.BackBufferHeight, DisplayDensity.Of(Window));
     }
 
     private void SaveScreenshot(string path)
