@@ -262,7 +262,7 @@ internal sealed class LineBuilder
         line.SpeedWarning = warning;
 
         // The floating "+$" text; the line makes eight copies of it at its first frame.
-        var popup = Ui.Rect(node, "PopupText", Ui.Center, new Vector2(700, 150), new Vector2(420, 100));
+        var popup = Ui.Rect(node, "PopupText", Ui.Center, new Vector2(600, 150), new Vector2(420, 100));
         var popupLabel = popup.AddBehaviour<UIText>();
         popupLabel.FontSize = 64;
         popupLabel.Bold = true;
