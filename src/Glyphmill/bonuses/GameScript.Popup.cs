@@ -42,8 +42,8 @@ public partial class GameScript
 
     // The engine draws buttons as procedural rounded shapes rather than from sprite sheets, so a button
     // "sprite" is the fill colour of that shape; the colour a rule gives the button tints it.
-    public Color GreyButton = new(0.8f, 0.78f, 0.76f);
-    public Color YellowButton = new(1f, 0.78f, 0.24f);
+    public Color GreyButton = new(0.66f, 0.62f, 0.6f);
+    public Color YellowButton = new(1f, 0.71f, 0.16f);
     public Color GreenButton = new(0.31f, 0.74f, 0.28f);
 
     public Node PopupResetWindow = null!, PopupWheelWindow = null!, PopupLevelUpWindow = null!;

@@ -14,13 +14,13 @@ namespace Glyphmill.Bonuses;
 /// </summary>
 public static class QuestionPopupBuilder
 {
-    private static readonly Vector2 CardSize = new(1000f, 1340f);
+    private static readonly Vector2 CardSize = new(1000f, 1240f);
     private static readonly Vector2 ButtonSize = new(400f, 170f);
     private static readonly Vector2 BubbleSize = new(360f, 130f);
     private static readonly Color CaptionPanel = Palette.Hex("#6B4536");
     private static readonly Color BubbleColor = Color.White;
     private static readonly Color ButtonLabel = Color.White;
-    private static readonly Color LabelOutline = new(0.3f, 0.18f, 0.1f, 0.55f);
+    private static readonly Color LabelOutline = new(0.35f, 0.2f, 0.12f, 0.85f);
 
     /// <summary>Builds "PopupLayer" under <paramref name="parent"/>, sets the popup's references on the controller and returns the layer.</summary>
     public static Node Build(Node parent, GameScript game, EmojiCatalogue art)
@@ -32,9 +32,9 @@ public static class QuestionPopupBuilder
         halo.RaycastTarget = false;
         var picto = Ui.Picture(window, "Picto", new Vector2(0, -40), 300, art.Icon("money"), Ui.Top);
 
-        var captionPanel = Ui.Image(window, "CaptionPanel", Ui.Center, new Vector2(0, 170), new Vector2(880, 480), CaptionPanel,
+        var captionPanel = Ui.Image(window, "CaptionPanel", Ui.Center, new Vector2(0, 170), new Vector2(880, 420), CaptionPanel,
             ProceduralShape.RoundedRectangle, 44f);
-        var caption = Ui.Label(captionPanel.Node, "Caption", Ui.Center, Vector2.Zero, new Vector2(820, 430), "", 58, Palette.Cream);
+        var caption = Ui.Label(captionPanel.Node, "Caption", Ui.Center, Vector2.Zero, new Vector2(820, 380), "", 58, Palette.Cream);
         caption.RichText = true;
         caption.MinFontSize = 24f;
         caption.MaxFontSize = 58f;
@@ -110,7 +110,10 @@ public static class QuestionPopupBuilder
         label.Bold = true;
         label.Outline = true;
         label.OutlineColor = LabelOutline;
-        label.OutlineWidth = 3f;
+        label.OutlineWidth = 4f;
+        label.Shadow = true;
+        label.ShadowColor = LabelOutline;
+        label.ShadowOffset = new Vector2(0, -5);
 
         var bubbleImage = Ui.Image(button.Node, "Bubble", Ui.Top, new Vector2(0, 110), BubbleSize, BubbleColor,
             ProceduralShape.RoundedRectangle, 40f);
