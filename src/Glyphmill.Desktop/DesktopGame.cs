@@ -34,6 +34,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _pauseSent;
     private bool _quitting;
     private Point _windowedSize;
+    private Point _lastSize;
     private double _lastNotificationCheck;
     private long _drawTicks;
     private int _drawCalls;
@@ -61,6 +62,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         _windowedSize = new Point(options.Width, options.Height);
+        _lastSize = _windowedSize;
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
@@ -211,6 +213,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Log.Info("First frame drawn after " + ms + " ms");
             _platform.Publisher.MarkInitialized();
         }
+        if (_options.ResizeAtFrame > 0 && _framesDrawn == _options.ResizeAtFrame && !_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = _options.ResizeTo.Width;
+            _graphics.PreferredBackBufferHeight = _options.ResizeTo.Height;
+            _graphics.ApplyChanges();
+            OnResized();
+        }
         if (_options.Frames > 0 && _framesDrawn >= _options.Frames && !_quitting)
         {
             _quitting = true;
@@ -288,6 +297,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         UpdateDeviceInfo();
         var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == _lastSize.X && pp.BackBufferHeight == _lastSize.Y) return;
+        _lastSize = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        Log.Info("Host> window resized to " + pp.BackBufferWidth + "x" + pp.BackBufferHeight);
         _scene.Resize(pp.BackBufferWidth, pp.BackBufferHeight);
         Resized?.Invoke(pp.BackBufferWidth, pp.BackBufferHeight);
     }

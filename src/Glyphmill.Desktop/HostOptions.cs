@@ -15,11 +15,14 @@ public sealed record HostOptions
     public string? DataFolder { get; init; }
     /// <summary>Draws the renderer's building blocks instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Resizes the window to <see cref="ResizeTo"/> after this many frames (tests of the camera fit).</summary>
+    public int ResizeAtFrame { get; init; }
+    public (int Width, int Height) ResizeTo { get; init; }
     /// <summary>Opens one of the host's screens at start ("sponsor", "privacy", "console"), to look at it.</summary>
     public string? Show { get; init; }
 
     public const string Usage =
-        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show sponsor|privacy|console]";
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show sponsor|privacy|console] [--resize-at N WxH]";
 
     /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -38,17 +41,23 @@ public sealed record HostOptions
             {
                 case "--size":
                 {
-                    string? v = Next();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 } ||
-                        !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ||
-                        w < 64 || h < 64 || w > 16384 || h > 16384)
+                    if (!TryParseSize(Next(), out int w, out int h))
                     {
                         error = "--size needs WIDTHxHEIGHT, for example 540x960";
                         return null;
                     }
                     o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--resize-at":
+                {
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1 ||
+                        !TryParseSize(Next(), out int w, out int h))
+                    {
+                        error = "--resize-at needs a frame number and WIDTHxHEIGHT, for example 10 720x720";
+                        return null;
+                    }
+                    o = o with { ResizeAtFrame = frame, ResizeTo = (w, h) };
                     break;
                 }
                 case "--fullscreen":
@@ -108,5 +117,15 @@ public sealed record HostOptions
         }
         if (o.ScreenshotPath is not null && o.Frames == 0) o = o with { Frames = 30 };
         return o;
+    }
+
+    private static bool TryParseSize(string? v, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = v?.Split('x', 'X');
+        return parts is { Length: 2 } &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w) &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h) &&
+               w >= 64 && h >= 64 && w <= 16384 && h <= 16384;
     }
 }

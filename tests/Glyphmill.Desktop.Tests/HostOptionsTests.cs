@@ -27,6 +27,9 @@ public class HostOptionsTests
     [InlineData("--frames")]
     [InlineData("--screenshot")]
     [InlineData("--bogus")]
+    [InlineData("--resize-at", "0", "720x720")]
+    [InlineData("--resize-at", "10")]
+    [InlineData("--show", "everything")]
     public void BadSwitchesAreRefused(params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out var error));

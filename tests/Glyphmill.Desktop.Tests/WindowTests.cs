@@ -70,6 +70,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void AfterAResizeTheGameDrawsAtTheNewSize()
+    {
+        string shot = Path.Combine(Screenshots, "resized-720x720.png");
+        var result = RunHost("--resize-at", "10", "720x720", "--screenshot", shot, "--frames", "30");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Host> window resized to 720x720", result.StdOut);
+        ImageResult image;
+        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((720, 720), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 4)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 200, "the resized frame is drawn");
+    }
+
+    [SkippableFact]
     public void AMissingSpriteIsLoggedByNameAndDrawnAsAPlaceholder()
     {
         // The renderer's own sampler asks for a sprite that does not exist among its pictures.
