@@ -90,6 +90,9 @@ public partial class GameScript
         _isScrolling = false;
     }
 
+    /// <summary>Bound to the press of the game's buttons: the selection tick.</summary>
+    public void ButtonDown() => Haptic(Engine.Platform.HapticKind.Selection);
+
     /// <summary>The damping curve of the rubber band: 0 → 0, 1 → 0.5, towards 1 for large offsets.</summary>
     public static float Amortize(float offset) => offset / (offset + 1f);
 

@@ -66,11 +66,20 @@ public static class ProgressionRules
     public static int AdsNeeded(IReadOnlyList<int>? perLine, int factoryLevel)
     {
         // An empty list in a remote panel would leave nothing to index; fall back to the built-in count.
-        if (perLine is not { Count: > 0 }) return DefaultAdsNeeded;
+        if (perLine is not { Count: > 0 })
+        {
+            if (!_warnedEmptyAdsList)
+            {
+                _warnedEmptyAdsList = true;
+                Engine.Platform.Log.Warning("unlockWithAdsNeededPerLine is empty; " + DefaultAdsNeeded + " sponsor breaks open each line");
+            }
+            return DefaultAdsNeeded;
+        }
         return perLine[Math.Clamp(factoryLevel, 0, perLine.Count - 1)];
     }
 
     public const int DefaultAdsNeeded = 3;
+    private static bool _warnedEmptyAdsList;
 
     /// <summary>The cool-down of a free upgrade as "m:ss" of the whole seconds left.</summary>
     public static string CooldownLabel(float cooldownMinutes, TimeSpan elapsed)

@@ -11,9 +11,9 @@ internal static class HudBuilder
     public static void BuildTopBar(Node canvas, GameScript game, EmojiCatalogue art)
     {
         // One card holds the level row and the balance, so the stack scrolls cleanly under it.
-        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -240), new Vector2(1180, 420));
-        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 420), Palette.Cream, radius: 64f), 14f);
-        var row = Ui.Rect(top, "LevelRow", Ui.Top, new Vector2(0, -115), new Vector2(1180, 200));
+        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -205), new Vector2(1180, 360));
+        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 360), Palette.Cream, radius: 64f), 14f);
+        var row = Ui.Rect(top, "LevelRow", Ui.Top, new Vector2(0, -100), new Vector2(1180, 200));
 
         // The level badge at the left.
         Ui.Image(row, "XPBadge", Ui.Left, new Vector2(110, 0), new Vector2(150, 150), Palette.Gold, ProceduralShape.Circle);
@@ -50,7 +50,7 @@ internal static class HudBuilder
         fill.Node.SetActive(false);
 
         // The balance, large, under the level row.
-        game.BalanceText = Ui.Label(top, "BalanceText", Ui.Center, new Vector2(0, -95), new Vector2(1100, 190), "$0", 104, Palette.Ink);
+        game.BalanceText = Ui.Label(top, "BalanceText", Ui.Center, new Vector2(0, -88), new Vector2(1100, 170), "$0", 96, Palette.Ink);
         game.BalanceText.LineSpacing = 0.9f;
 
         game.DevBuildIndicator = Ui.Label(canvas, "DevBuildIndicator", Ui.TopLeft, new Vector2(130, -22), new Vector2(240, 32), "", 22,

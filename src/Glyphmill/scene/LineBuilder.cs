@@ -106,6 +106,7 @@ internal sealed class LineBuilder
 
         BuildCanvas(root, line);
 
+        SceneBuilder.PressesTick(root, _game);
         line.InputTemplate = _items.Lines.Count > 0 ? _items.Lines[0] : null!;
         root.AddBehaviour(line);
         return root;
@@ -221,7 +222,7 @@ internal sealed class LineBuilder
         line.ButtonReset = reset.Node;
 
         // Locked: the lock and the level that opens the line.
-        var lockedCard = Ui.Shadowed(Ui.Image(node, "ButtonLocked", Ui.Center, new Vector2(0, 40), new Vector2(620, 200),
+        var lockedCard = Ui.Shadowed(Ui.Image(node, "ButtonLocked", Ui.Center, new Vector2(0, -110), new Vector2(620, 200),
             Palette.Ink.WithAlpha(0.92f), radius: 70f), 10f);
         var locked = lockedCard.Node;
         line.ButtonLocked = lockedCard;
@@ -230,7 +231,7 @@ internal sealed class LineBuilder
         line.UnlockLevelText = Ui.Label(locked, "UnlockLevelText", Ui.Center, new Vector2(60, -28), new Vector2(420, 80), "", 64, Palette.Gold);
 
         // Buyable: the unlock button with its price.
-        var unlock = Ui.Button(node, "ButtonUnlock", Ui.Center, new Vector2(-130, 40), new Vector2(560, 200), Palette.Green,
+        var unlock = Ui.Button(node, "ButtonUnlock", Ui.Center, new Vector2(-130, -110), new Vector2(560, 200), Palette.Green,
             () => _game.UnlockNextLevel(), radius: 70f);
         Ui.LocLabel(unlock.Node, "Caption", Ui.Center, new Vector2(0, 42), new Vector2(500, 64), "unlock_line", 46, Color.White);
         line.UnlockCostText = Ui.Label(unlock.Node, "UnlockCostText", Ui.Center, new Vector2(0, -30), new Vector2(500, 84), "$0", 70, Color.White);
@@ -239,7 +240,7 @@ internal sealed class LineBuilder
         unlock.Node.SetActive(false);
 
         // Or by sponsor breaks.
-        var withAds = Ui.Button(node, "ButtonUnlockWithAds", Ui.Center, new Vector2(300, 40), new Vector2(260, 200), Palette.Dark,
+        var withAds = Ui.Button(node, "ButtonUnlockWithAds", Ui.Center, new Vector2(300, -110), new Vector2(260, 200), Palette.Dark,
             () => _game.UnlockWithAds(), radius: 70f);
         Ui.Picture(withAds.Node, "Video", new Vector2(0, 40), 90, "ui/icn_video");
         line.UnlockWithAdsCostText = Ui.Label(withAds.Node, "UnlockWithAdsCostText", Ui.Center, new Vector2(0, -50), new Vector2(220, 70), "0/3", 50, Color.White);

@@ -88,6 +88,7 @@ public static class SceneBuilder
         PopupBuilder.Build(canvas, game, art);
         HudBuilder.BuildLoadingMask(canvas, game, art);
 
+        PressesTick(canvas, game);
         PlayerServices.SponsorBreakSdk.AttachInstalled(canvas);
         canvas.AddBehaviour(game);
         canvas.SetActive(false);
@@ -95,6 +96,13 @@ public static class SceneBuilder
 
         world.AddRoot(root);
         return new GameScene(root, game, config, canvas, mainCamera, fxCamera);
+    }
+
+    /// <summary>Every button under <paramref name="root"/> gives the selection tick when pressed.</summary>
+    internal static void PressesTick(Node root, GameScript game)
+    {
+        foreach (var button in root.GetBehavioursInChildren<Button>())
+            button.OnPointerDown.AddListener(game.ButtonDown);
     }
 
     /// <summary>
