@@ -240,13 +240,22 @@ public partial class GameScript
     }
 
     private string? _shownXp;
+    private HugeNumber _shownXpAmount, _shownXpNeeded;
+    private int _shownLevel = -1;
+    private string? _shownLevelText, _shownLevelTable;
 
     /// <summary>The XP label, the next line's unlock buttons, the lines' buttons, the level bar and label.</summary>
     partial void ProgressDisplayStep()
     {
         var p = ConfigManager.Panel;
-        string xp = CurrentXP.ToString() + " / " + NextLevelXpNeeded.ToString();
-        if (XPText is not null && xp != _shownXp) { XPText.Text = xp; _shownXp = xp; }
+        // The labels are formatted again only when what they show changes.
+        if (XPText is not null && (_shownXp is null || CurrentXP != _shownXpAmount || NextLevelXpNeeded != _shownXpNeeded))
+        {
+            _shownXpAmount = CurrentXP;
+            _shownXpNeeded = NextLevelXpNeeded;
+            string xp = CurrentXP.ToString() + " / " + NextLevelXpNeeded.ToString();
+            if (xp != _shownXp) { XPText.Text = xp; _shownXp = xp; }
+        }
 
         if (_currentFactoryLevel + 1 < Levels.Count)
         {
@@ -278,7 +287,14 @@ public partial class GameScript
             var rect = LevelBar.Node.GetBehaviour<UIRect>();
             if (rect is not null) rect.SizeDelta = new Vector2(58f + 620f * (float)Math.Clamp(ratio, 0, 1), 49f);
         }
-        if (LevelText is not null) LevelText.SetLocText("lvlformat", (_currentXPLevel + 1).ToString(CultureInfo.InvariantCulture));
+        if (LevelText is not null && (_shownLevel != _currentXPLevel || !ReferenceEquals(LevelText.Text, _shownLevelText) ||
+                                      !ReferenceEquals(_shownLevelTable, LocalizationManager.Instance.LocalizationFile)))
+        {
+            LevelText.SetLocText("lvlformat", (_currentXPLevel + 1).ToString(CultureInfo.InvariantCulture));
+            _shownLevel = _currentXPLevel;
+            _shownLevelText = LevelText.Text;
+            _shownLevelTable = LocalizationManager.Instance.LocalizationFile;
+        }
 
         bool full = ratio >= 1.0;
         LevelUpButton?.SetActive(full);
