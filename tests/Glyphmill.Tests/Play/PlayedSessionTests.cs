@@ -69,4 +69,58 @@ public sealed class PlayedSessionTests : GameTest
         Assert.Equal(balance, GameScript.CurrentBalance);
         Assert.Equal(0, again.Controller.FactoryLevel);
     }
+
+    /// <summary>Fills the XP bar and presses the level-up button, then takes the reward of the popup.</summary>
+    private static void LevelUp(GlyphmillGame game)
+    {
+        GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
+        game.RunFrames(2);
+        Assert.True(game.Controller.LevelUpButton.ActiveInHierarchy, "the level-up button did not light up");
+        game.Click(game.Controller.LevelUpButton);
+        Assert.True(game.Controller.PopupLayer.ActiveInHierarchy, "no reward popup");
+        game.Click(game.Controller.SimpleBonusButton.Node);
+        game.RunFor(TimeSpan.FromSeconds(0.5));
+        Assert.False(game.Controller.PopupLayer.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void LevelUpOpenALineLeaveAndCollectTheTripledAwayEarnings()
+    {
+        var game = Launch(Start);
+        var c = game.Controller;
+
+        // Some production first, so the level-up rewards are worth something.
+        GameScript.CurrentBalance = new HugeNumber(60.0);
+        game.Click(c.Levels[0].ButtonSpeed.Node.Find("Button")!);
+        game.Click(c.Levels[0].ButtonSpeed.Node.Find("Button")!);
+        game.RunFor(TimeSpan.FromSeconds(30));
+
+        for (int level = 1; level <= 3; level++)
+        {
+            var before = GameScript.CurrentBalance;
+            LevelUp(game);
+            Assert.Equal(level, GameScript.XPLevel);
+            Assert.True(GameScript.CurrentBalance > before, "the level-up reward paid nothing");
+        }
+
+        // Line 1 is open from XP level 1 on: buy it with the real button.
+        GameScript.CurrentBalance += GameScript.NextLevelUnlockCost;
+        game.RunFrames(2);
+        game.Click(c.Levels[1].ButtonUnlock.Node);
+        Assert.Equal(1, c.FactoryLevel);
+        game.RunFor(TimeSpan.FromSeconds(5));
+
+        // Three hours in the background, capped by the tuning at five.
+        game.Host.SetPaused(true);
+        game.Platform.Clock.Advance(TimeSpan.FromHours(3));
+        var expected = HugeNumber.Round(c.CurrentOfflineThroughput(3 * 30.0));
+        game.Host.SetPaused(false);
+        game.RunFrames(2);
+        Assert.True(c.PopupLayer.ActiveInHierarchy, "no away popup");
+
+        game.RunFor(TimeSpan.FromSeconds(1));
+        var balance = GameScript.CurrentBalance;
+        game.Click(c.DoubleBonusButton.Node);
+        Assert.Equal((balance + expected * 3).ToLongString(), GameScript.CurrentBalance.ToLongString());
+    }
 }
