@@ -63,9 +63,9 @@ public static class QuestionPopupBuilder
         Ui.Picture(adMark.Node, "Icon", Vector2.Zero, 64, art.Icon("video"));
 
         // Under the double button: the notice that the doubled reward needs the internet.
-        var notice = Ui.Rect(doubled.Node, "BonusInternetNeeded", Ui.Bottom, new Vector2(0, -70), new Vector2(460, 80));
-        Ui.Picture(notice, "Icon", new Vector2(-190, 0), 56, art.Icon("language"));
-        var noticeText = Ui.LocLabel(notice, "Text", Ui.Center, new Vector2(30, 0), new Vector2(380, 70), "internet_needed", 32, Palette.Coral);
+        var notice = Ui.Rect(doubled.Node, "BonusInternetNeeded", Ui.Bottom, new Vector2(-60, -75), new Vector2(560, 90));
+        Ui.Picture(notice, "Icon", new Vector2(-235, 0), 64, art.Icon("language"));
+        var noticeText = Ui.LocLabel(notice, "Text", Ui.Center, new Vector2(35, 0), new Vector2(470, 80), "internet_needed", 42, Palette.Coral);
         noticeText.Bold = true;
 
         // The single-option layout's way out: it takes the basic reward.

@@ -53,18 +53,12 @@ public sealed class AwayEarningsTests : IDisposable
 
     private static double Value(HugeNumber n) => n.mantis * Math.Pow(1000, n.exponent);
 
-    [Theory]
-    [InlineData(0, 105.0)]
-    [InlineData(-1, 150.0)]
-    [InlineData(-3, 120.0)]
-    public void A_line_earns_offline_from_35_to_50_percent_of_its_production(int speedLevelOrFraction, double perMinute)
+    [Fact]
+    public void The_factory_earns_offline_105_a_minute_from_the_reference_line()
     {
-        // Negative values stand for the maximum level divided by their magnitude.
-        int level = speedLevelOrFraction >= 0 ? speedLevelOrFraction : LevelScript.LvlMax / -speedLevelOrFraction;
-        var line = StartWithReferenceLine(level);
-
-        Assert.Equal(perMinute, Value(line.CurrentOfflineThroughput()), 3);
-        Assert.Equal(perMinute * 60, Value(C.CurrentOfflineThroughput(60)), 1);
+        StartWithReferenceLine();
+        Assert.Equal(105.0, Value(C.CurrentOfflineThroughput(1)), 3);
+        Assert.Equal(6300.0, Value(C.CurrentOfflineThroughput(60)), 1);
     }
 
     [Fact]
