@@ -14,9 +14,6 @@ public partial class GameScript
     private bool _waitingForConfig;
     private bool _sdkSubscribed;
 
-    /// <summary>Raised once start-up has finished (the loading mask is gone).</summary>
-    public event Action? Initialized;
-
     public override void Awake()
     {
         PopupReset?.SetActive(false);
@@ -65,7 +62,6 @@ public partial class GameScript
         if (DevBuildIndicator is not null)
             DevBuildIndicator.Text = BuildLabel(Services.Current.Device.AppVersion, ConfigManager.CurrentPanel);
         LoadingMask?.SetActive(false);
-        Initialized?.Invoke();
     }
 
     /// <summary>"v" + version + "." + panel name in lower case.</summary>
