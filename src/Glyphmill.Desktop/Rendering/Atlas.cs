@@ -20,7 +20,8 @@ public readonly record struct SpriteRegion(Texture2D Texture, RectangleF Uv, int
 /// </summary>
 public sealed class Atlas : IDisposable
 {
-    public const int Size = 2048;
+    public const int Width = 4096;
+    public const int Height = 2048;
     /// <summary>Pictures larger than this keep a texture of their own.</summary>
     public const int MaxPacked = 256;
     private const int Pad = 8;
@@ -95,31 +96,31 @@ public sealed class Atlas : IDisposable
         // Shelf packing, tallest first; the order is fixed by size and name so every run packs alike.
         var result = new Pixels();
         var ordered = images.OrderByDescending(i => i.h).ThenBy(i => i.key, StringComparer.Ordinal).ToList();
-        var level0 = new byte[Size * Size * 4];
+        var level0 = new byte[Width * Height * 4];
         int shelfX = Pad, shelfY = Pad, shelfH = 0;
         foreach (var img in ordered)
         {
-            if (shelfX + img.w + Pad > Size)
+            if (shelfX + img.w + Pad > Width)
             {
                 shelfY += shelfH + Pad;
                 shelfX = Pad;
                 shelfH = 0;
             }
-            if (shelfY + img.h + Pad > Size / 2)
+            if (shelfY + img.h + Pad > Height / 2)
             {
                 Log.Warning("Sprite atlas full; " + img.key + " keeps a texture of its own");
                 continue;
             }
             for (int row = 0; row < img.h; row++)
-                Buffer.BlockCopy(img.rgba, row * img.w * 4, level0, ((shelfY + row) * Size + shelfX) * 4, img.w * 4);
+                Buffer.BlockCopy(img.rgba, row * img.w * 4, level0, ((shelfY + row) * Width + shelfX) * 4, img.w * 4);
             result.Placed.Add((img.key, shelfX, shelfY, img.w, img.h));
             shelfX += img.w + Pad;
             shelfH = Math.Max(shelfH, img.h);
         }
-        result.UsedHeight = Math.Min(Size, shelfY + shelfH + Pad);
+        result.UsedHeight = Math.Min(Height, shelfY + shelfH + Pad);
         result.Levels.Add(level0);
         byte[] level = level0;
-        int w = Size, h = Size, used = result.UsedHeight;
+        int w = Width, h = Height, used = result.UsedHeight;
         while (w > 1 || h > 1)
         {
             (level, w, h) = TextureFactory.HalfSize(level, w, h, used);
@@ -132,13 +133,13 @@ public sealed class Atlas : IDisposable
     /// <summary>Sends prepared pixels to the graphics device (main thread).</summary>
     public static Atlas Upload(GraphicsDevice device, Pixels pixels)
     {
-        var texture = new Texture2D(device, Size, Size, true, SurfaceFormat.Color);
+        var texture = new Texture2D(device, Width, Height, true, SurfaceFormat.Color);
         for (int i = 0; i < texture.LevelCount && i < pixels.Levels.Count; i++)
             texture.SetData(i, null, pixels.Levels[i], 0, pixels.Levels[i].Length);
         var atlas = new Atlas(texture, pixels.UsedHeight);
         foreach (var p in pixels.Placed)
             atlas._regions[p.key] = new SpriteRegion(texture,
-                new RectangleF(p.x / (float)Size, p.y / (float)Size, p.w / (float)Size, p.h / (float)Size), p.w, p.h);
+                new RectangleF(p.x / (float)Width, p.y / (float)Height, p.w / (float)Width, p.h / (float)Height), p.w, p.h);
         return atlas;
     }
 

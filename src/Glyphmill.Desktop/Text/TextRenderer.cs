@@ -61,7 +61,7 @@ public sealed class TextRenderer : IDisposable
         if (atlas is not null)
         {
             settings.ExistingTexture = atlas.Texture;
-            settings.ExistingTextureUsedSpace = new Rectangle(0, 0, Atlas.Size, atlas.UsedHeight);
+            settings.ExistingTextureUsedSpace = new Rectangle(0, 0, Atlas.Width, atlas.UsedHeight);
         }
         var system = new FontSystem(settings);
         int added = 0;
