@@ -123,4 +123,24 @@ public sealed class PlayedSessionTests : GameTest
         game.Click(c.DoubleBonusButton.Node);
         Assert.Equal((balance + expected * 3).ToLongString(), GameScript.CurrentBalance.ToLongString());
     }
+
+    [Fact]
+    public void AutoPlaySpendsTheMoneyOnLevelsAndLines()
+    {
+        var game = Launch(Start);
+        var c = game.Controller;
+        c.AutoPlay = true;
+        for (int round = 1; round <= 4; round++)
+        {
+            GameScript.CurrentBalance += new HugeNumber(1, (ulong)round);
+            GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
+            game.RunFor(TimeSpan.FromSeconds(5));
+            if (c.PopupLayer.ActiveInHierarchy) game.Click(c.SimpleBonusButton.Node);
+        }
+        Assert.True(GameScript.XPLevel >= 4, "level " + GameScript.XPLevel);
+        Assert.True(c.FactoryLevel >= 2, "lines " + c.FactoryLevel);
+        Assert.Equal(Enumerable.Range(0, c.FactoryLevel + 1), c.FactoriesIdx);
+        Assert.True(c.Levels[0].UpgradeSpeedCosts.level > 10);
+        Assert.DoesNotContain(game.Platform.Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
