@@ -81,7 +81,12 @@ public sealed class Body2D : Behaviour
     }
     private bool _continuous;
 
-    public bool IsSensor { get => _isSensor; set { _isSensor = value; if (Fixture is not null) Fixture.IsSensor = value; } }
+    /// <summary>
+    /// Reports what enters instead of pushing it. The collider stays a solid one for the physics engine,
+    /// whose contacts with it are switched off before each solve: its own sensor test allocates on every
+    /// step of every overlap, the contact manifold does not.
+    /// </summary>
+    public bool IsSensor { get => _isSensor; set => _isSensor = value; }
 
     /// <summary>
     /// The surface drive of a belt, in world units per second along the body's +x. Setting it (even to 0, a
@@ -164,7 +169,6 @@ public sealed class Body2D : Behaviour
             : Body.CreateRectangle(_boxSize.X, _boxSize.Y, density, offset);
         Fixture.Friction = _friction;
         Fixture.Restitution = _restitution;
-        Fixture.IsSensor = _isSensor;
         Fixture.Tag = this;
         AppliedLayer = -1;
         ApplyCenterOfMass();

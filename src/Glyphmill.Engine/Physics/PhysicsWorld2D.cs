@@ -196,6 +196,12 @@ public sealed class PhysicsWorld2D
     {
         var a = contact.FixtureA.Tag as Body2D;
         var b = contact.FixtureB.Tag as Body2D;
+        // A sensor touches without pushing (see Body2D.IsSensor); the contact is enabled again at each step.
+        if ((a is not null && a.IsSensor) || (b is not null && b.IsSensor))
+        {
+            contact.Enabled = false;
+            return;
+        }
         Body2D? belt = a is not null && a.IsBelt ? a : b is not null && b.IsBelt ? b : null;
         if (belt is null || belt.Body is null) return;
 

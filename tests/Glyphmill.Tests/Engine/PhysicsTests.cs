@@ -100,6 +100,29 @@ public class PhysicsTests
         Assert.Equal(new[] { "Machine" }, itemSide.Entered);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sensor_neither_stops_nor_deflects_what_crosses_it(bool continuous)
+    {
+        var world = new World();
+        world.Physics.Gravity = Vector2.Zero;
+        var wall = world.AddRoot(new Node("Gate") { LocalPosition = new Vector3(2f, 0, 0) });
+        wall.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(0.2f, 3f), IsSensor = true });
+        var gate = wall.AddBehaviour<TriggerCounter>();
+        var bullet = Item(world, "Bullet", Vector3.Zero);
+        var body = bullet.GetBehaviour<Body2D>()!;
+        body.ContinuousCollision = continuous;
+        body.LinearVelocity = new Vector2(30f, 0f);
+
+        for (int i = 0; i < 20; i++) world.Step(1f / 60f);
+
+        Assert.Equal(new[] { "Bullet" }, gate.Entered);
+        Assert.Equal(30f, body.LinearVelocity.X, 3);
+        Assert.Equal(0f, body.LinearVelocity.Y, 3);
+        Assert.True(bullet.LocalPosition.X > 8f, $"the body stopped at {bullet.LocalPosition.X}");
+    }
+
     [Fact]
     public void A_body_resting_in_a_sensor_is_reported_once_and_again_after_it_left_and_came_back()
     {
