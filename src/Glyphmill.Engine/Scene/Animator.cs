@@ -29,8 +29,13 @@ public sealed class Animator : Behaviour
     public AnimationClip? CurrentClip => _current ?? DefaultClip;
     public float CurrentNormalizedTime => CurrentClip is { Duration: > 0 } c ? Math.Clamp(_clipTime / c.Duration, 0f, 1f) : 0f;
 
-    /// <summary>Triggers fired so far, in order (tests and the console read it).</summary>
+    /// <summary>
+    /// The latest triggers fired, oldest first (tests and the console read it). A machine fires one for each
+    /// item for as long as the game runs, so only the last <see cref="TriggerLogLength"/> to twice as many are kept.
+    /// </summary>
     public List<string> TriggerLog { get; } = new();
+
+    public const int TriggerLogLength = 64;
 
     public Animator AddClip(AnimationClip clip)
     {
@@ -48,6 +53,7 @@ public sealed class Animator : Behaviour
 
     public void SetTrigger(string trigger)
     {
+        if (TriggerLog.Count >= 2 * TriggerLogLength) TriggerLog.RemoveRange(0, TriggerLog.Count - TriggerLogLength);
         TriggerLog.Add(trigger);
         _pendingTriggers.Add(trigger);
     }

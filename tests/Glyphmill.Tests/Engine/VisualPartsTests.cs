@@ -92,6 +92,18 @@ public class VisualPartsTests
     }
 
     [Fact]
+    public void The_trigger_log_keeps_only_the_latest_triggers()
+    {
+        var world = new World();
+        var anim = world.AddRoot(new Node("Machine")).AddBehaviour<Animator>();
+        for (int i = 0; i < 10 * Animator.TriggerLogLength; i++) anim.SetTrigger("T" + i);
+
+        Assert.InRange(anim.TriggerLog.Count, Animator.TriggerLogLength, 2 * Animator.TriggerLogLength);
+        Assert.Equal("T" + (10 * Animator.TriggerLogLength - 1), anim.TriggerLog[^1]);
+        Assert.Equal("T" + (10 * Animator.TriggerLogLength - anim.TriggerLog.Count), anim.TriggerLog[0]);
+    }
+
+    [Fact]
     public void A_horizontal_layout_places_children_by_their_preferred_sizes()
     {
         var world = new World();
