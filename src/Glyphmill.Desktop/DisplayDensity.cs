@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 
 namespace Glyphmill.Desktop;
 
-/// <summary>The screen's dots per inch from SDL (which MonoGame has loaded), else the usual 96.</summary>
+/// <summary>What SDL (which MonoGame has loaded) knows of the display: its video driver and dots per inch (else the usual 96).</summary>
 internal static class DisplayDensity
 {
     public const float Default = 96f;
@@ -14,9 +14,32 @@ internal static class DisplayDensity
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetWindowDisplayIndex(IntPtr window);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetCurrentVideoDriver();
+
     private static bool s_looked;
     private static GetDisplayDpi? s_dpi;
     private static GetWindowDisplayIndex? s_index;
+    private static GetCurrentVideoDriver? s_driver;
+
+    /// <summary>SDL's video driver once the window exists ("x11", "wayland", "windows", "cocoa", ... ); null when unknown.</summary>
+    public static string? VideoDriver()
+    {
+        try
+        {
+            Bind();
+            if (s_driver is null) return null;
+            var p = s_driver();
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>SDL falls back to drawing off screen when it finds no display; nobody would see that window.</summary>
+    public static bool IsOffScreen(string? driver) => driver is "offscreen" or "dummy" or "evdev";
 
     public static float Of(GameWindow window)
     {
@@ -47,6 +70,8 @@ internal static class DisplayDensity
                 s_dpi = Marshal.GetDelegateForFunctionPointer<GetDisplayDpi>(dpi);
             if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var index))
                 s_index = Marshal.GetDelegateForFunctionPointer<GetWindowDisplayIndex>(index);
+            if (NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out var driver))
+                s_driver = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(driver);
             if (s_dpi is not null) return;
         }
     }

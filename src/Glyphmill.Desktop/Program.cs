@@ -26,7 +26,24 @@ public static class Program
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        PreferX11();
         return Run(options);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// With an X display and no Wayland one, SDL is told to use X11 only: otherwise, when the X display
+    /// cannot be opened, it tries Wayland (printing its complaint) and then falls back to drawing off screen.
+    /// </summary>
+    private static void PreferX11()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return;
+        try { SetEnv("SDL_VIDEODRIVER", "x11", 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display.</summary>
@@ -67,6 +84,13 @@ public static class Program
             }
             using (game)
             {
+                if (DisplayDensity.IsOffScreen(DisplayDensity.VideoDriver()))
+                {
+                    platform.Log.EchoToConsole = false;
+                    Log.Error("SDL found no display and would draw off screen (video driver " + DisplayDensity.VideoDriver() + ")");
+                    Console.Error.WriteLine(NoDisplayMessage);
+                    return 1;
+                }
                 try
                 {
                     game.Run();

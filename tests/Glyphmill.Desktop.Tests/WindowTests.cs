@@ -101,10 +101,13 @@ public sealed class WindowTests : IDisposable
         Assert.True(magenta > 200, "the placeholder checker is drawn");
     }
 
-    [Fact]
-    public void WithoutADisplayTheHostSaysSoOnOneLineAndFails()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public void WithoutADisplayTheHostSaysSoOnOneLineAndFails(string? display)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        // No display at all, or one that names no running server.
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null };
         var result = HostProcess.Run(new[] { "--data-folder", Path.Combine(_work, "data") }, env, TimeSpan.FromSeconds(60));
         Assert.Equal(1, result.ExitCode);
         Assert.Equal(Program.NoDisplayMessage, result.StdErr.TrimEnd('\r', '\n'));
