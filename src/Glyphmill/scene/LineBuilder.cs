@@ -231,7 +231,7 @@ internal sealed class LineBuilder
         line.UnlockLevelText = Ui.Label(locked, "UnlockLevelText", Ui.Center, new Vector2(60, -28), new Vector2(420, 80), "", 64, Palette.Gold);
 
         // Buyable: the unlock button with its price.
-        var unlock = Ui.Button(node, "ButtonUnlock", Ui.Center, new Vector2(-130, -110), new Vector2(560, 200), Palette.Green,
+        var unlock = Ui.Button(node, "ButtonUnlock", Ui.Center, new Vector2(-80, -110), new Vector2(560, 200), Palette.Green,
             () => _game.UnlockNextLevel(), radius: 70f);
         Ui.LocLabel(unlock.Node, "Caption", Ui.Center, new Vector2(0, 42), new Vector2(500, 64), "unlock_line", 46, Color.White);
         line.UnlockCostText = Ui.Label(unlock.Node, "UnlockCostText", Ui.Center, new Vector2(0, -30), new Vector2(500, 84), "$0", 70, Color.White);
@@ -240,7 +240,7 @@ internal sealed class LineBuilder
         unlock.Node.SetActive(false);
 
         // Or by sponsor breaks.
-        var withAds = Ui.Button(node, "ButtonUnlockWithAds", Ui.Center, new Vector2(300, -110), new Vector2(260, 200), Palette.Dark,
+        var withAds = Ui.Button(node, "ButtonUnlockWithAds", Ui.Center, new Vector2(470, -110), new Vector2(260, 200), Palette.Dark,
             () => _game.UnlockWithAds(), radius: 70f);
         Ui.Picture(withAds.Node, "Video", new Vector2(0, 40), 90, "ui/icn_video");
         line.UnlockWithAdsCostText = Ui.Label(withAds.Node, "UnlockWithAdsCostText", Ui.Center, new Vector2(0, -50), new Vector2(220, 70), "0/3", 50, Color.White);
@@ -248,7 +248,7 @@ internal sealed class LineBuilder
         withAds.Node.SetActive(false);
 
         // A free upgrade for a sponsor break.
-        var adUp = Ui.Button(node, "AdUpgradeButton", Ui.Center, new Vector2(735, -205), new Vector2(210, 150), Palette.Grey,
+        var adUp = Ui.Button(node, "AdUpgradeButton", Ui.Center, new Vector2(565, -205), new Vector2(200, 150), Palette.Grey,
             () => line.UpgradeWithAd(), radius: 50f);
         Ui.Picture(adUp.Node, "Video", new Vector2(0, 30), 70, "ui/icn_video");
         line.AdUpgradeText = Ui.Label(adUp.Node, "AdUpgradeText", Ui.Center, new Vector2(0, -40), new Vector2(200, 60), "", 34, Color.White);
@@ -280,9 +280,9 @@ internal sealed class LineBuilder
     {
         var panel = Ui.Rect(canvas, "ButtonUpgrades", Ui.Center, new Vector2(0, -215), new Vector2(1300, 260));
         line.ButtonUpgrades = panel;
-        line.ButtonSpeed = BuildUpgradeButton(panel, "SpeedButton", new Vector2(-430, 0), "speed", () => line.NexSpeedLevel(), () => line.NexSpeedLevelBig());
-        line.ButtonFrequency = BuildUpgradeButton(panel, "FrequencyButton", new Vector2(0, 0), "frequency", () => line.NexFrequencyLevel(), () => line.NexFrequencyLevelBig());
-        line.ButtonGain = BuildUpgradeButton(panel, "GainButton", new Vector2(430, 0), "gain", () => line.NexGainLevel(), () => line.NexGainLevelBig());
+        line.ButtonSpeed = BuildUpgradeButton(panel, "SpeedButton", new Vector2(-470, 0), "speed", () => line.NexSpeedLevel(), () => line.NexSpeedLevelBig());
+        line.ButtonFrequency = BuildUpgradeButton(panel, "FrequencyButton", new Vector2(-130, 0), "frequency", () => line.NexFrequencyLevel(), () => line.NexFrequencyLevelBig());
+        line.ButtonGain = BuildUpgradeButton(panel, "GainButton", new Vector2(210, 0), "gain", () => line.NexGainLevel(), () => line.NexGainLevelBig());
         panel.SetActive(false);
     }
 
