@@ -70,7 +70,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Glyphmill";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResized();
-        _overlay = new HostOverlay(platform.Publisher, platform.Console, platform.DataFolder.Root);
+        _overlay = new HostOverlay(platform.Console);
         Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
@@ -85,19 +85,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Log.Info("Host> screen density " + DisplayDensity.Of(Window).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi");
-        switch (_options.Show)
-        {
-            case "sponsor":
-                _platform.Publisher.MarkInitialized();
-                _platform.Publisher.ShowRewarded("preview", _ => { });
-                break;
-            case "privacy":
-                _platform.Publisher.ShowPrivacyMenu();
-                break;
-            case "console":
-                _overlay.OpenConsole();
-                break;
-        }
+        if (_options.Show == "console") _overlay.OpenConsole();
         if (_options.FullScreen) ToggleFullScreen();
         UpdateDeviceInfo();
     }
@@ -163,7 +151,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _platform.Notifications.Tick();
         }
 
-        // In the background the world (and a sponsor break's countdown) stands still, as a phone's app
+        // In the background the world (a sponsor break's countdown with it) stands still, as a phone's app
         // would: the away earnings pay for that time when the player comes back, so running on as well
         // would pay it twice.
         if (!_paused)
@@ -181,7 +169,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var target = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
             if (target != TargetElapsedTime) TargetElapsedTime = target;
         }
-        if (_platform.Publisher.DataDeletionRequested && !_quitting) DeleteDataAndQuit();
         if (_scene.QuitRequested && !_quitting)
         {
             _quitting = true;
@@ -211,7 +198,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             long ms = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Log.Info("First frame drawn after " + ms + " ms");
-            _platform.Publisher.MarkInitialized();
         }
         if (_options.ResizeAtFrame > 0 && _framesDrawn == _options.ResizeAtFrame && !_graphics.IsFullScreen)
         {
@@ -234,7 +220,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                      (_drawTicks * 1000.0 / Stopwatch.Frequency / _framesDrawn).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) +
                      " ms of drawing each on average, " + _drawCalls + " draw calls in the last");
         // Closing the window is going to the background: the game saves there, then the app quits.
-        if (!_platform.Publisher.DataDeletionRequested) SendPause(true);
+        SendPause(true);
         base.OnExiting(sender, args);
     }
 
@@ -330,23 +316,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             Log.Error("Screenshot failed: " + e.Message);
         }
-    }
-
-    private void DeleteDataAndQuit()
-    {
-        _quitting = true;
-        string root = _platform.DataFolder.Root;
-        Log.Info("Deleting the player's data in " + root);
-        _platform.Log.Dispose();
-        foreach (var file in Directory.EnumerateFiles(root))
-        {
-            try { File.Delete(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                System.Console.Error.WriteLine("Could not delete " + file + ": " + e.Message);
-            }
-        }
-        Exit();
     }
 
     protected override void UnloadContent()

@@ -14,7 +14,8 @@ public sealed class DesktopPlatform : IDisposable
         Device = new DesktopDeviceInfo(options.Width, options.Height);
         Notifications = new DesktopNotifications(DataFolder.Root, Clock);
         Haptics = new GamepadHaptics();
-        Publisher = new DesktopPublisher();
+        // The sponsor breaks, the privacy panel and the ad test screen are the game's own panels.
+        Publisher = new Glyphmill.PlayerServices.SponsorBreakSdk();
         Console = new DesktopDevConsole();
         Web = new HttpWebClient();
         Services = new PlatformServices
@@ -40,7 +41,7 @@ public sealed class DesktopPlatform : IDisposable
     public DesktopDeviceInfo Device { get; }
     public DesktopNotifications Notifications { get; }
     public GamepadHaptics Haptics { get; }
-    public DesktopPublisher Publisher { get; }
+    public Glyphmill.PlayerServices.SponsorBreakSdk Publisher { get; }
     public DesktopDevConsole Console { get; }
     public HttpWebClient Web { get; }
     public PlatformServices Services { get; }

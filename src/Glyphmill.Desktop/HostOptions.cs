@@ -18,11 +18,11 @@ public sealed record HostOptions
     /// <summary>Resizes the window to <see cref="ResizeTo"/> after this many frames (tests of the camera fit).</summary>
     public int ResizeAtFrame { get; init; }
     public (int Width, int Height) ResizeTo { get; init; }
-    /// <summary>Opens one of the host's screens at start ("sponsor", "privacy", "console"), to look at it.</summary>
+    /// <summary>Opens the host's own screen at start ("console"), to look at it.</summary>
     public string? Show { get; init; }
 
     public const string Usage =
-        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show sponsor|privacy|console] [--resize-at N WxH]";
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH]";
 
     /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -99,9 +99,9 @@ public sealed record HostOptions
                 case "--show":
                 {
                     string? v = Next();
-                    if (v is not ("sponsor" or "privacy" or "console"))
+                    if (v is not "console")
                     {
-                        error = "--show needs sponsor, privacy or console";
+                        error = "--show needs console";
                         return null;
                     }
                     o = o with { Show = v };

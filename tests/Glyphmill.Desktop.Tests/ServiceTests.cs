@@ -16,37 +16,19 @@ public sealed class ServiceTests : IDisposable
     }
 
     [Fact]
-    public void ASponsorBreakClosedEarlyEarnsNothingAndAWatchedOneEarns()
+    public void TheConsoleRunsRegisteredCommandsWithTheirArguments()
     {
-        var sdk = new DesktopPublisher();
-        sdk.MarkInitialized();
-        bool? earned = null;
-        sdk.ShowRewarded("unlock", r => earned = r);
-        Assert.Equal(DesktopPublisher.OverlayKind.SponsorBreak, sdk.Overlay);
-        Assert.False(sdk.IsRewardedAdAvailable("other"));
-        sdk.Tick(DesktopPublisher.SponsorBreakSeconds - 0.5);
-        sdk.Close();
-        Assert.False(earned);
-
-        earned = null;
-        sdk.ShowRewarded("unlock", r => earned = r);
-        sdk.Tick(DesktopPublisher.SponsorBreakSeconds);
-        sdk.Close();
-        Assert.True(earned);
-        Assert.Equal(DesktopPublisher.OverlayKind.None, sdk.Overlay);
-    }
-
-    [Fact]
-    public void TheSdkIsInitialisedOnceAndOffersNoBreakBefore()
-    {
-        var sdk = new DesktopPublisher();
-        int raised = 0;
-        sdk.Initialized += () => raised++;
-        Assert.False(sdk.IsRewardedAdAvailable("x"));
-        sdk.MarkInitialized();
-        sdk.MarkInitialized();
-        Assert.Equal(1, raised);
-        Assert.True(sdk.IsRewardedAdAvailable("x"));
+        var console = new DesktopDevConsole();
+        string[]? got = null;
+        console.RegisterCommand("AddMoney", "adds money", args => got = args);
+        console.RegisterCommand("Broken", "fails", _ => throw new InvalidOperationException("no game"));
+        console.Execute("addmoney 1000  k");
+        Assert.Equal(new[] { "1000", "k" }, got);
+        Assert.StartsWith("Unknown command", console.Execute("nothing"));
+        Assert.Contains("no game", console.Execute("Broken"));
+        Assert.Contains("AddMoney - adds money", console.Execute("help"));
+        console.UnregisterCommand("AddMoney");
+        Assert.StartsWith("Unknown command", console.Execute("AddMoney 1"));
     }
 
     [Fact]
