@@ -21,7 +21,14 @@ public abstract class Behaviour
     private bool _enableNotified;
     private World? _liveWorld;
 
-    protected Behaviour() => Sequence = Interlocked.Increment(ref s_nextSequence);
+    protected Behaviour()
+    {
+        Sequence = Interlocked.Increment(ref s_nextSequence);
+        Overrides = FrameHooks.Of(GetType());
+    }
+
+    /// <summary>The per-frame hooks this behaviour's type overrides; the frame loop calls no others.</summary>
+    internal FrameHooks.Kind Overrides { get; }
 
     /// <summary>The node this behaviour is attached to.</summary>
     public Node Node { get; internal set; } = null!;
@@ -158,5 +165,25 @@ public abstract class Behaviour
         if (Awakened) Run(w, static b => b.OnDestroy(), nameof(OnDestroy));
         DestroyedInternally();
         RegisteredWorld?.Unregister(this);
+    }
+}
+
+/// <summary>Which per-frame hooks a behaviour type overrides, worked out once per type.</summary>
+internal static class FrameHooks
+{
+    [Flags]
+    internal enum Kind { None = 0, Update = 1, LateUpdate = 2 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> s_byType = new();
+
+    internal static Kind Of(Type type) => s_byType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Behaviour.Update)) ? Kind.Update : Kind.None) |
+        (Overrides(t, nameof(Behaviour.LateUpdate)) ? Kind.LateUpdate : Kind.None));
+
+    // Anything but the base class's own empty hook counts, so a hook can never be skipped by mistake.
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return method is null || method.DeclaringType != typeof(Behaviour);
     }
 }

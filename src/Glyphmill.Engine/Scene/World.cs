@@ -10,7 +10,8 @@ namespace Glyphmill.Engine.Scene;
 /// the cameras and canvases. The host calls <see cref="Step"/> once per frame with the real frame time.
 /// Frame order: input (pointer edges, UI presses and clicks) → Start of new behaviours → fixed physics steps
 /// (1/60 s of scaled time each; trigger contacts) → Update → routines → tweens → LateUpdate → layout groups. Behaviours run
-/// in creation order within each phase. The host renders after Step returns.
+/// in creation order within each phase; a behaviour whose type does not override Update or LateUpdate is passed
+/// over in that phase. The host renders after Step returns.
 /// </summary>
 public sealed class World
 {
@@ -134,7 +135,7 @@ public sealed class World
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if (b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
+                if ((b.Overrides & FrameHooks.Kind.Update) != 0 && b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
             }
 
             Routines.Tick();
@@ -144,7 +145,7 @@ public sealed class World
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if (b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
+                if ((b.Overrides & FrameHooks.Kind.LateUpdate) != 0 && b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
             }
             Array.Clear(_snapshot, 0, count);
             ApplyLayouts();

@@ -21,6 +21,35 @@ public class FrameLoopTests
         public override void OnDestroy() => Log.Add(Id + ".OnDestroy");
     }
 
+    private class Counting : Behaviour
+    {
+        public int Updates, LateUpdates;
+        public override void Update() => Updates++;
+    }
+
+    private class CountingLate : Counting
+    {
+        public override void LateUpdate() => LateUpdates++;
+    }
+
+    private sealed class Inheriting : CountingLate { }
+
+    [Fact]
+    public void Hooks_overridden_anywhere_up_the_class_chain_run_every_frame()
+    {
+        var world = new World();
+        var node = world.AddRoot(new Node("N"));
+        var own = node.AddBehaviour(new Counting());
+        var late = node.AddBehaviour(new CountingLate());
+        var inherited = node.AddBehaviour(new Inheriting());
+
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+
+        Assert.Equal((3, 0), (own.Updates, own.LateUpdates));
+        Assert.Equal((3, 3), (late.Updates, late.LateUpdates));
+        Assert.Equal((3, 3), (inherited.Updates, inherited.LateUpdates));
+    }
+
     [Fact]
     public void A_frame_runs_start_physics_update_tweens_late_update_in_creation_order()
     {
