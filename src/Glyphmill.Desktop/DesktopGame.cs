@@ -199,6 +199,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             long ms = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Log.Info("First frame drawn after " + ms + " ms");
         }
+        if (_options.Commands.Count > 0 && _framesDrawn == _options.CommandFrame)
+            foreach (var line in _options.Commands)
+                Log.Info("Host> console: " + line + " -> " + _platform.Console.Execute(line).Replace('\n', ' '));
         if (_options.ResizeAtFrame > 0 && _framesDrawn == _options.ResizeAtFrame && !_graphics.IsFullScreen)
         {
             _graphics.PreferredBackBufferWidth = _options.ResizeTo.Width;

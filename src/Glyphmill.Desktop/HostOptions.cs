@@ -18,11 +18,14 @@ public sealed record HostOptions
     /// <summary>Resizes the window to <see cref="ResizeTo"/> after this many frames (tests of the camera fit).</summary>
     public int ResizeAtFrame { get; init; }
     public (int Width, int Height) ResizeTo { get; init; }
+    /// <summary>Developer console lines run after <see cref="CommandFrame"/> frames (tools and tests).</summary>
+    public IReadOnlyList<string> Commands { get; init; } = Array.Empty<string>();
+    public int CommandFrame { get; init; } = 60;
     /// <summary>Opens the host's own screen at start ("console"), to look at it.</summary>
     public string? Show { get; init; }
 
     public const string Usage =
-        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH]";
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH] [--command LINE]... [--command-frame N]";
 
     /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -105,6 +108,27 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { Show = v };
+                    break;
+                }
+                case "--command":
+                {
+                    string? v = Next();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--command needs a console line";
+                        return null;
+                    }
+                    o = o with { Commands = o.Commands.Append(v).ToArray() };
+                    break;
+                }
+                case "--command-frame":
+                {
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                    {
+                        error = "--command-frame needs a positive frame number";
+                        return null;
+                    }
+                    o = o with { CommandFrame = f };
                     break;
                 }
                 case "--demo":

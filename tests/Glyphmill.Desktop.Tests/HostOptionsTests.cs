@@ -18,6 +18,14 @@ public class HostOptionsTests
         Assert.True(Path.IsPathRooted(o.ScreenshotPath));
     }
 
+    [Fact]
+    public void ConsoleLinesKeepTheirOrder()
+    {
+        var o = HostOptions.Parse(new[] { "--command", "AutoPlay", "--command", "AddMoney 5", "--command-frame", "90" }, out _)!;
+        Assert.Equal(new[] { "AutoPlay", "AddMoney 5" }, o.Commands);
+        Assert.Equal(90, o.CommandFrame);
+    }
+
     [Theory]
     [InlineData("--size", "12x960")]
     [InlineData("--size", "540")]
@@ -30,6 +38,8 @@ public class HostOptionsTests
     [InlineData("--resize-at", "0", "720x720")]
     [InlineData("--resize-at", "10")]
     [InlineData("--show", "everything")]
+    [InlineData("--command")]
+    [InlineData("--command-frame", "0")]
     public void BadSwitchesAreRefused(params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out var error));
