@@ -15,6 +15,14 @@ public class TextLayoutTests
         Assert.Equal(tokens, TextRenderer.Tokens(text));
 
     [Theory]
+    [InlineData(13.4f, 13f)]
+    [InlineData(35f, 36f)]
+    [InlineData(61f, 60f)]
+    [InlineData(62.5f, 64f)]
+    [InlineData(150f, 152f)]
+    public void GlyphsAreMadeAtAFewSizesOnly(float asked, float made) => Assert.Equal(made, TextRenderer.Quantise(asked));
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0f, 0f, 25f, 50f)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 75f, 0f, 25f, 50f)]
     [InlineData(FillMethod.Vertical, 0, 0.5f, 0f, 0f, 100f, 25f)]

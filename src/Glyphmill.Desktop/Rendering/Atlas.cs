@@ -136,6 +136,8 @@ public sealed class Atlas : IDisposable
         var texture = new Texture2D(device, Width, Height, true, SurfaceFormat.Color);
         for (int i = 0; i < texture.LevelCount && i < pixels.Levels.Count; i++)
             texture.SetData(i, null, pixels.Levels[i], 0, pixels.Levels[i].Length);
+        // The pixels are on the device now; the 40 MB of the CPU copy can go.
+        pixels.Levels.Clear();
         var atlas = new Atlas(texture, pixels.UsedHeight);
         foreach (var p in pixels.Placed)
             atlas._regions[p.key] = new SpriteRegion(texture,

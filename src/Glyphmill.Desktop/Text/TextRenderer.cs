@@ -82,13 +82,39 @@ public sealed class TextRenderer : IDisposable
         return system;
     }
 
-    /// <summary>The font at a pixel size; sizes are rounded to whole pixels so the glyph cache stays small.</summary>
-    public DynamicSpriteFont FontAt(float pixelSize) => _fonts.GetFont(Math.Clamp(MathF.Round(pixelSize), 4f, 400f));
+    /// <summary>
+    /// The font at a pixel size. Glyphs are made at a few sizes only (whole pixels up to 20, then steps of
+    /// 2, 4 and 8) and scaled the small rest of the way, so a label that grows in a tween does not fill the
+    /// glyph cache with one set of glyphs per frame.
+    /// </summary>
+    public SizedFont FontAt(float pixelSize)
+    {
+        float px = Math.Clamp(pixelSize, 4f, 400f);
+        float q = Quantise(px);
+        return new SizedFont(_fonts.GetFont(q), px / q);
+    }
+
+    internal static float Quantise(float px) =>
+        px <= 20f ? MathF.Round(px) :
+        px <= 40f ? MathF.Round(px / 2f) * 2f :
+        px <= 80f ? MathF.Round(px / 4f) * 4f :
+        MathF.Round(px / 8f) * 8f;
+
+    /// <summary>A font at a made size and the scale that brings it to the size asked for.</summary>
+    public readonly record struct SizedFont(DynamicSpriteFont Font, float Scale)
+    {
+        public float LineHeight => Font.LineHeight * Scale;
+
+        public Vector2 MeasureString(string text) => Font.MeasureString(text, new Vector2(Scale));
+
+        public void DrawText(QuadBatch batch, string text, Vector2 position, Microsoft.Xna.Framework.Color color) =>
+            Font.DrawText(batch, text, position, color, scale: new Vector2(Scale));
+    }
 
     private sealed class Segment
     {
         public string Text = "";
-        public DynamicSpriteFont Font = null!;
+        public SizedFont Font;
         public EngineColor Color;
         public float X;
         public float Width;
@@ -205,10 +231,10 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
-    private static void Append(Line line, string token, DynamicSpriteFont font, EngineColor color, float width)
+    private static void Append(Line line, string token, SizedFont font, EngineColor color, float width)
     {
         var last = line.Segments.Count > 0 ? line.Segments[^1] : null;
-        if (last is not null && ReferenceEquals(last.Font, font) && last.Color == color)
+        if (last is not null && last.Font == font && last.Color == color)
         {
             last.Text += token;
             last.Width = font.MeasureString(last.Text).X;
