@@ -120,12 +120,12 @@ public static class SceneBuilder
         var sheet = fog.AddBehaviour<SpriteRenderer>();
         sheet.Shape = ProceduralShape.Rectangle;
         sheet.Color = Palette.Fog;
-        sheet.Size = new Vector2(14f, 200f);
+        sheet.Size = new Vector2(60f, 200f);
         sheet.Pivot = new Vector2(0.5f, 1f);
         // A row of soft clouds along the fog's edge.
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 27; i++)
         {
-            var puff = new Node("Cloud") { LocalPosition = new Vector3(-4.4f + i * 1.1f, (i % 2 == 0 ? -0.35f : -0.2f), -0.01f) };
+            var puff = new Node("Cloud") { LocalPosition = new Vector3(-14.3f + i * 1.1f, (i % 2 == 0 ? -0.35f : -0.2f), -0.01f) };
             fog.AddChild(puff);
             var r = puff.AddBehaviour<SpriteRenderer>();
             r.Shape = ProceduralShape.Circle;
@@ -143,14 +143,14 @@ public static class SceneBuilder
         var floor = ground.AddBehaviour<SpriteRenderer>();
         floor.Shape = ProceduralShape.Rectangle;
         floor.Color = Palette.Hex("#E8B98A");
-        floor.Size = new Vector2(14f, 20f);
+        floor.Size = new Vector2(60f, 20f);
         floor.Pivot = new Vector2(0.5f, 1f);
         var edge = new Node("Edge") { LocalPosition = new Vector3(0, 0, -0.01f) };
         ground.AddChild(edge);
         var edgeSprite = edge.AddBehaviour<SpriteRenderer>();
         edgeSprite.Shape = ProceduralShape.Rectangle;
         edgeSprite.Color = Palette.Hex("#D49A66");
-        edgeSprite.Size = new Vector2(14f, 0.18f);
+        edgeSprite.Size = new Vector2(60f, 0.18f);
         var sign = new Node("Sign") { LocalPosition = new Vector3(0, -1.55f, -0.02f) };
         ground.AddChild(sign);
         var signSprite = sign.AddBehaviour<SpriteRenderer>();
