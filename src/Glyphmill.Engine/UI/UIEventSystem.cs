@@ -14,7 +14,9 @@ public sealed class UIEventSystem
     private readonly World _world;
     private readonly List<Node> _order = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly List<CanvasKey> _keys = new();
+    private CanvasKey[] _keys = new CanvasKey[16];
+    private int[] _sorted = new int[16];
+    private int _sortedCount = -1;
     private Button? _pressed;
     private Button? _hovered;
 
@@ -116,7 +118,7 @@ public sealed class UIEventSystem
     public void CanvasesInDrawOrder(List<Canvas> into)
     {
         into.Clear();
-        _keys.Clear();
+        int n = 0;
         var canvases = _world.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -124,14 +126,36 @@ public sealed class UIEventSystem
             if (!c.IsRootCanvas || !c.IsActiveAndEnabled) continue;
             int overlay = c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0;
             float depth = c.RenderMode == CanvasRenderMode.WorldSpace ? -c.Node.WorldPosition.Z : c.SortOrder;
-            var key = new CanvasKey(c, overlay, depth, _keys.Count);
-            // Insertion sort, stable: equal keys keep the order the canvases were shown in.
-            int at = _keys.Count;
-            while (at > 0 && key.CompareTo(_keys[at - 1]) < 0) at--;
-            _keys.Insert(at, key);
+            if (n == _keys.Length)
+            {
+                Array.Resize(ref _keys, n * 2);
+                _sorted = new int[n * 2];
+                _sortedCount = -1;
+            }
+            // The index among the shown canvases breaks ties: equal keys keep the order they were shown in.
+            _keys[n] = new CanvasKey(c, overlay, depth, n);
+            n++;
         }
-        for (int i = 0; i < _keys.Count; i++) into.Add(_keys[i].Canvas);
-        _keys.Clear();
+        // The keys are a strict order, so last frame's order is the answer whenever it still sorts them.
+        if (n != _sortedCount || !StillSorted(n))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int at = i;
+                while (at > 0 && _keys[i].CompareTo(_keys[_sorted[at - 1]]) < 0) { _sorted[at] = _sorted[at - 1]; at--; }
+                _sorted[at] = i;
+            }
+            _sortedCount = n;
+        }
+        for (int i = 0; i < n; i++) into.Add(_keys[_sorted[i]].Canvas);
+        Array.Clear(_keys, 0, n);
+    }
+
+    private bool StillSorted(int n)
+    {
+        for (int i = 1; i < n; i++)
+            if (_keys[_sorted[i - 1]].CompareTo(_keys[_sorted[i]]) >= 0) return false;
+        return true;
     }
 
     private readonly record struct CanvasKey(Canvas Canvas, int Overlay, float Depth, int Shown)

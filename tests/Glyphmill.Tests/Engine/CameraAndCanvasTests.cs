@@ -81,3 +81,38 @@ public class CameraAndCanvasTests
         Assert.Equal(new Vector2(500 - 1080, 200), bannerRect.SizeDelta);
     }
 }
+
+public class CanvasOrderTests
+{
+    private static Canvas Add(World world, string name, CanvasRenderMode mode, int sortOrder = 0, float z = 0f)
+    {
+        var node = world.AddRoot(new Node(name) { LocalPosition = new Vector3(0, 0, z) });
+        return node.AddBehaviour(new Canvas { RenderMode = mode, SortOrder = sortOrder });
+    }
+
+    private static string[] Order(World world) => world.EventSystem.CanvasesInDrawOrder().Select(c => c.Node.Name).ToArray();
+
+    [Fact]
+    public void Canvases_are_drawn_world_space_far_to_near_then_overlays_by_sort_order_as_they_change()
+    {
+        var world = new World();
+        var near = Add(world, "Near", CanvasRenderMode.WorldSpace, z: 0f);
+        var far = Add(world, "Far", CanvasRenderMode.WorldSpace, z: 10f);
+        var top = Add(world, "Top", CanvasRenderMode.ScreenSpaceOverlay, sortOrder: 5);
+        var low = Add(world, "Low", CanvasRenderMode.ScreenSpaceOverlay, sortOrder: 1);
+        var tie = Add(world, "Tie", CanvasRenderMode.ScreenSpaceOverlay, sortOrder: 1);
+        Assert.Equal(new[] { "Far", "Near", "Low", "Tie", "Top" }, Order(world));
+
+        // The order of the last call must never stick: every key change shows at once.
+        top.SortOrder = 0;
+        Assert.Equal(new[] { "Far", "Near", "Top", "Low", "Tie" }, Order(world));
+        near.Node.LocalPosition = new Vector3(0, 0, 20f);
+        Assert.Equal(new[] { "Near", "Far", "Top", "Low", "Tie" }, Order(world));
+        low.Node.SetActive(false);
+        tie.SortOrder = -1;
+        Assert.Equal(new[] { "Near", "Far", "Tie", "Top" }, Order(world));
+        low.Node.SetActive(true);
+        far.Enabled = false;
+        Assert.Equal(new[] { "Near", "Tie", "Top", "Low" }, Order(world));
+    }
+}
