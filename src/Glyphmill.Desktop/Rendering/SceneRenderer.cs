@@ -445,20 +445,7 @@ public sealed class SceneRenderer
         var h = text.Alignment switch { TextAlignment.Left => HAlign.Left, TextAlignment.Right => HAlign.Right, _ => HAlign.Center };
         var v = text.VerticalAlignment switch { VerticalTextAlignment.Top => VAlign.Top, VerticalTextAlignment.Bottom => VAlign.Bottom, _ => VAlign.Middle };
 
-        float scale = 1f;
-        if (text.AutoSize)
-        {
-            // Shrink until the text fits; the runs keep their relative sizes.
-            float size = Math.Min(text.FontSize, text.MaxFontSize);
-            float min = Math.Min(text.MinFontSize, size);
-            while (true)
-            {
-                var measured = _ctx.Text.Measure(text.Lines, ppu * size / text.FontSize, text.WordWrap ? box.Width : null, text.LineSpacing);
-                if ((measured.X <= box.Width + 0.5f && measured.Y <= box.Height + 0.5f) || size <= min) break;
-                size = MathF.Max(min, size * 0.92f);
-            }
-            scale = size / text.FontSize;
-        }
+        float scale = text.AutoSize ? AutoFit(text, box, ppu) : 1f;
         float px = ppu * scale;
         if (text.Shadow)
         {
@@ -476,6 +463,38 @@ public sealed class SceneRenderer
             }
         }
         _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box, h, v, text.WordWrap, text.LineSpacing, null, alpha);
+    }
+
+    private sealed class Fit
+    {
+        public object? Lines;
+        public float Width, Height, PixelsPerUnit, Scale;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIText, Fit> _fits = new();
+
+    /// <summary>The scale at which an auto-sized label fits its box; worked out again only when text or box change.</summary>
+    private float AutoFit(UIText text, RectangleF box, float ppu)
+    {
+        var lines = text.Lines;
+        var fit = _fits.GetValue(text, _ => new Fit());
+        if (ReferenceEquals(fit.Lines, lines) && fit.Width == box.Width && fit.Height == box.Height && fit.PixelsPerUnit == ppu)
+            return fit.Scale;
+        // Shrink until the text fits; the runs keep their relative sizes.
+        float size = Math.Min(text.FontSize, text.MaxFontSize);
+        float min = Math.Min(text.MinFontSize, size);
+        while (true)
+        {
+            var measured = _ctx.Text.Measure(lines, ppu * size / text.FontSize, text.WordWrap ? box.Width : null, text.LineSpacing);
+            if ((measured.X <= box.Width + 0.5f && measured.Y <= box.Height + 0.5f) || size <= min) break;
+            size = MathF.Max(min, size * 0.92f);
+        }
+        fit.Lines = lines;
+        fit.Width = box.Width;
+        fit.Height = box.Height;
+        fit.PixelsPerUnit = ppu;
+        fit.Scale = size / text.FontSize;
+        return fit.Scale;
     }
 
     private static RectangleF ScreenBox(RectangleF local, in XMatrix m)

@@ -23,7 +23,17 @@ public sealed class TextRenderer : IDisposable
     public const string FallbackFontFile = "DroidSansFallback.ttf";
 
     private readonly FontSystem _fonts;
-    private readonly List<Line> _lines = new();
+
+    /// <summary>The last layout of each parsed text (a label keeps its parsed lines until its text changes).</summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Layout> _layouts = new();
+
+    private sealed class Layout
+    {
+        public float PixelsPerUnit;
+        public float? MaxWidth;
+        public float LineSpacing;
+        public List<Line> Lines = new();
+    }
 
     /// <summary>
     /// Glyphs go into the atlas below its packed pictures, so text and shapes share one texture. One weight
@@ -130,9 +140,9 @@ public sealed class TextRenderer : IDisposable
     /// <summary>Pixels that the lines take at <paramref name="pixelsPerUnit"/>, wrapped to <paramref name="maxWidth"/> when given.</summary>
     public Vector2 Measure(IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, float? maxWidth, float lineSpacing = 1f)
     {
-        LayOut(lines, pixelsPerUnit, maxWidth, lineSpacing);
+        var laid = LayOut(lines, pixelsPerUnit, maxWidth, lineSpacing);
         float w = 0, h = 0;
-        foreach (var line in _lines)
+        foreach (var line in laid)
         {
             w = Math.Max(w, line.Width);
             h += line.Height;
@@ -156,17 +166,17 @@ public sealed class TextRenderer : IDisposable
     public void Draw(QuadBatch batch, IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, RectangleF box,
         HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor, float alpha = 1f)
     {
-        LayOut(lines, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, lineSpacing);
-        if (_lines.Count == 0) return;
+        var laid = LayOut(lines, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, lineSpacing);
+        if (laid.Count == 0) return;
         float total = 0;
-        foreach (var line in _lines) total += line.Height;
+        foreach (var line in laid) total += line.Height;
         float y = vAlign switch
         {
             VAlign.Top => box.Top,
             VAlign.Bottom => box.Bottom - total,
             _ => box.Top + (box.Height - total) / 2f,
         };
-        foreach (var line in _lines)
+        foreach (var line in laid)
         {
             float x = hAlign switch
             {
@@ -192,13 +202,19 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
-    private void LayOut(IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, float? maxWidth, float lineSpacing)
+    private List<Line> LayOut(IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, float? maxWidth, float lineSpacing)
     {
-        _lines.Clear();
+        var cached = _layouts.GetValue(lines, _ => new Layout { PixelsPerUnit = float.NaN });
+        if (cached.PixelsPerUnit == pixelsPerUnit && cached.MaxWidth == maxWidth && cached.LineSpacing == lineSpacing)
+            return cached.Lines;
+        cached.PixelsPerUnit = pixelsPerUnit;
+        cached.MaxWidth = maxWidth;
+        cached.LineSpacing = lineSpacing;
+        var result = cached.Lines = new List<Line>();
         foreach (var runs in lines)
         {
             var line = new Line();
-            _lines.Add(line);
+            result.Add(line);
             float fallbackHeight = 0;
             foreach (var run in runs)
             {
@@ -212,9 +228,9 @@ public sealed class TextRenderer : IDisposable
                     {
                         TrimTrailingSpace(line);
                         line = new Line();
-                        _lines.Add(line);
+                        result.Add(line);
                     }
-                    if (isSpace && line.Segments.Count == 0 && _lines.Count > 1 && maxWidth is not null) continue;
+                    if (isSpace && line.Segments.Count == 0 && result.Count > 1 && maxWidth is not null) continue;
                     Append(line, token, font, run.Color, w);
                     line.Height = Math.Max(line.Height, font.LineHeight * lineSpacing);
                 }
@@ -229,6 +245,7 @@ public sealed class TextRenderer : IDisposable
                 line.Height = h;
             }
         }
+        return result;
     }
 
     private static void Append(Line line, string token, SizedFont font, EngineColor color, float width)
