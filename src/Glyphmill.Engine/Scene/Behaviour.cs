@@ -172,13 +172,14 @@ public abstract class Behaviour
 internal static class FrameHooks
 {
     [Flags]
-    internal enum Kind { None = 0, Update = 1, LateUpdate = 2 }
+    internal enum Kind { None = 0, Update = 1, LateUpdate = 2, Start = 4, Any = Update | LateUpdate | Start }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> s_byType = new();
 
     internal static Kind Of(Type type) => s_byType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Behaviour.Update)) ? Kind.Update : Kind.None) |
-        (Overrides(t, nameof(Behaviour.LateUpdate)) ? Kind.LateUpdate : Kind.None));
+        (Overrides(t, nameof(Behaviour.LateUpdate)) ? Kind.LateUpdate : Kind.None) |
+        (Overrides(t, nameof(Behaviour.Start)) ? Kind.Start : Kind.None));
 
     // Anything but the base class's own empty hook counts, so a hook can never be skipped by mistake.
     private static bool Overrides(Type type, string name)

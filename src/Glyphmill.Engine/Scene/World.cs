@@ -10,8 +10,8 @@ namespace Glyphmill.Engine.Scene;
 /// the cameras and canvases. The host calls <see cref="Step"/> once per frame with the real frame time.
 /// Frame order: input (pointer edges, UI presses and clicks) → Start of new behaviours → fixed physics steps
 /// (1/60 s of scaled time each; trigger contacts) → Update → routines → tweens → LateUpdate → layout groups. Behaviours run
-/// in creation order within each phase; a behaviour whose type does not override Update or LateUpdate is passed
-/// over in that phase. The host renders after Step returns.
+/// in creation order within each phase; a behaviour whose type does not override a hook is passed over in its
+/// phase. The host renders after Step returns.
 /// </summary>
 public sealed class World
 {
@@ -116,7 +116,8 @@ public sealed class World
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if (b.Started || !IsRunnable(b)) continue;
+                // A behaviour with none of the three hooks has nothing to start.
+                if (b.Started || (b.Overrides & FrameHooks.Kind.Any) == 0 || !IsRunnable(b)) continue;
                 b.Started = true;
                 RunPhase(b, Phase.Start);
             }
