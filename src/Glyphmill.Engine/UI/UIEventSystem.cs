@@ -12,7 +12,6 @@ namespace Glyphmill.Engine.UI;
 public sealed class UIEventSystem
 {
     private readonly World _world;
-    private readonly List<Node> _order = new();
     private readonly List<Canvas> _canvases = new();
     private CanvasKey[] _keys = new CanvasKey[16];
     private int[] _sorted = new int[16];
@@ -80,30 +79,79 @@ public sealed class UIEventSystem
     /// <summary>The topmost UI node that catches the pointer at a screen point (pixels from the bottom-left).</summary>
     public Node? HitTest(Vector2 screen)
     {
-        // The pointer is tested every frame: the canvas and node lists are kept between frames.
+        // Runs every frame: one walk per canvas from the top of the drawing order down (later siblings and
+        // children first). A rectangle is resolved from its parent's only when a node on its path catches
+        // the pointer, so each is resolved at most once and most never are.
         CanvasesInDrawOrder(_canvases);
-        for (int c = _canvases.Count - 1; c >= 0; c--)
+        Node? hit = null;
+        for (int c = _canvases.Count - 1; c >= 0 && hit is null; c--)
         {
-            _order.Clear();
-            CollectDrawOrder(_canvases[c].Node, _order);
-            for (int i = _order.Count - 1; i >= 0; i--)
+            var root = _canvases[c].Node;
+            if (!root.Active || root.IsDestroyed) continue;
+            var resolved = UILayout.Resolve(root);
+            Vector3 target;
+            if (resolved.Canvas is null || resolved.Canvas.RenderMode == CanvasRenderMode.WorldSpace)
             {
-                var n = _order[i];
-                if (!CatchesPointer(n)) continue;
-                var local = UILayout.ScreenToLocal(n, screen);
-                if (local is null) continue;
-                var rect = UILayout.Resolve(n).Rect;
-                if (rect.Contains(local.Value)) { Release(); return n; }
+                var cam = resolved.Canvas?.WorldCamera ?? root.World?.MainCamera;
+                if (cam is null) continue;
+                target = cam.ScreenToWorldPoint(new Vector3(screen, 0));
             }
+            else target = new Vector3(screen, 0);
+            _path[0] = new PathStep { Node = root, Resolved = resolved, Known = true };
+            hit = HitNode(0, CanvasGroup.FlagsOf(root).Blocks, target);
         }
-        Release();
-        return null;
+        _canvases.Clear();
+        Array.Clear(_path);
+        return hit;
+    }
 
-        void Release()
+    private struct PathStep
+    {
+        public Node Node;
+        public UILayout.Resolved Resolved;
+        public bool Known;
+    }
+
+    private PathStep[] _path = new PathStep[32];
+
+    private Node? HitNode(int depth, bool blocks, Vector3 target)
+    {
+        var node = _path[depth].Node;
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
         {
-            _order.Clear();
-            _canvases.Clear();
+            var child = children[i];
+            if (!child.Active || child.IsDestroyed) continue;
+            if (depth + 1 == _path.Length) Array.Resize(ref _path, _path.Length * 2);
+            _path[depth + 1] = new PathStep { Node = child };
+            var hit = HitNode(depth + 1, BlocksBelow(child, blocks), target);
+            if (hit is not null) return hit;
         }
+        if (!CatchesPointer(node, blocks)) return null;
+        var resolved = ResolvePath(depth);
+        if (!Matrix4x4.Invert(resolved.ToTarget, out var inv)) return null;
+        // Project along z onto the rectangle's plane, as UILayout.ScreenToLocal does.
+        var local = Vector3.Transform(target, inv);
+        return resolved.Rect.Contains(new Vector2(local.X, local.Y)) ? node : null;
+    }
+
+    private UILayout.Resolved ResolvePath(int depth)
+    {
+        ref var step = ref _path[depth];
+        if (!step.Known)
+        {
+            step.Resolved = UILayout.ResolveChild(step.Node, ResolvePath(depth - 1));
+            step.Known = true;
+        }
+        return step.Resolved;
+    }
+
+    /// <summary>Whether a node blocks the pointer, given its parent's answer (as <see cref="CanvasGroup.FlagsOf"/> works it out).</summary>
+    private static bool BlocksBelow(Node node, bool parentBlocks)
+    {
+        var g = node.GetBehaviour<CanvasGroup>();
+        if (g is null || !g.Enabled) return parentBlocks;
+        return g.IgnoreParentGroups ? g.BlocksRaycasts : g.BlocksRaycasts && parentBlocks;
     }
 
     /// <summary>The root canvases in the order they are drawn (world-space first, then overlays by sort order).</summary>
@@ -178,10 +226,9 @@ public sealed class UIEventSystem
         for (int i = 0; i < children.Count; i++) CollectDrawOrder(children[i], into);
     }
 
-    private static bool CatchesPointer(Node n)
+    private static bool CatchesPointer(Node n, bool blocks)
     {
-        if (n.GetBehaviour<UIRect>() is null) return false;
-        if (!CanvasGroup.FlagsOf(n).Blocks) return false;
+        if (!blocks || n.GetBehaviour<UIRect>() is null) return false;
         var img = n.GetBehaviour<UIImage>();
         if (img is not null && img.RaycastTarget && img.Enabled) return true;
         var text = n.GetBehaviour<UIText>();

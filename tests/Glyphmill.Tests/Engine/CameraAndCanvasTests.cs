@@ -116,3 +116,83 @@ public class CanvasOrderTests
         Assert.Equal(new[] { "Near", "Tie", "Top", "Low" }, Order(world));
     }
 }
+
+public class HitTestTests
+{
+    // The hit test as the plain rules state it: for each canvas from the top, every shown node in reverse
+    // drawing order, the first that catches the pointer and contains it.
+    private static Node? Reference(World world, Vector2 screen)
+    {
+        var canvases = world.EventSystem.CanvasesInDrawOrder();
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var order = new List<Node>();
+            UIEventSystem.CollectDrawOrder(canvases[c].Node, order);
+            for (int i = order.Count - 1; i >= 0; i--)
+            {
+                var n = order[i];
+                if (n.GetBehaviour<UIRect>() is null || !CanvasGroup.FlagsOf(n).Blocks) continue;
+                bool catches = n.GetBehaviour<UIImage>() is { RaycastTarget: true, Enabled: true } ||
+                               n.GetBehaviour<UIText>() is { RaycastTarget: true, Enabled: true } ||
+                               n.GetBehaviour<Button>() is { Enabled: true };
+                if (!catches) continue;
+                var local = UILayout.ScreenToLocal(n, screen);
+                if (local is not null && UILayout.Resolve(n).Rect.Contains(local.Value)) return n;
+            }
+        }
+        return null;
+    }
+
+    private static Node Add(Node parent, string name, UIRect rect, Behaviour? part = null, float scale = 1f, float rotation = 0f)
+    {
+        var n = parent.AddChild(new Node(name) { LocalScale = new Vector3(scale, scale, 1f), LocalRotation = rotation });
+        n.AddBehaviour(rect);
+        if (part is not null) n.AddBehaviour(part);
+        return n;
+    }
+
+    [Fact]
+    public void The_topmost_catching_node_is_found_through_nested_scaled_rotated_and_grouped_rectangles()
+    {
+        var world = new World();
+        world.Input.ScreenWidth = 540;
+        world.Input.ScreenHeight = 960;
+        world.AddRoot(new Node("Camera") { Tag = "MainCamera", LocalPosition = new Vector3(0, 0, -10) }).AddBehaviour(new Camera { OrthographicSize = 8f });
+
+        var line = world.AddRoot(new Node("LineCanvas") { LocalPosition = new Vector3(0, -4f, 5f), LocalScale = new Vector3(0.01f) });
+        line.AddBehaviour(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
+        line.AddBehaviour(new UIRect { SizeDelta = new(600, 300) });
+        var buy = Add(line, "Buy", new UIRect { AnchoredPosition = new(100, 0), SizeDelta = new(200, 100) }, new UIImage(), rotation: 20f);
+        buy.AddBehaviour<Button>();
+        Add(buy, "Label", new UIRect().Stretch(), new UIText { RaycastTarget = false });
+
+        var hud = world.AddRoot(new Node("UICanvas"));
+        hud.AddBehaviour<Canvas>();
+        hud.AddBehaviour(new CanvasScaler { ReferenceResolution = new(1080, 1920) });
+        Add(hud, "Back", new UIRect().Stretch(bottom: 960), new UIImage());
+        var panel = Add(hud, "Panel", new UIRect { AnchoredPosition = new(0, 300), SizeDelta = new(700, 700) },
+            new UIImage { RaycastTarget = false }, scale: 0.8f, rotation: 15f);
+        Add(panel, "A", new UIRect { AnchoredPosition = new(-150, 0), SizeDelta = new(200, 100) }, new Button());
+        Add(panel, "B", new UIRect { AnchoredPosition = new(-60, 30), SizeDelta = new(200, 100) }, new UIImage(), scale: 1.2f);
+        var group = Add(panel, "Group", new UIRect().Stretch(), new CanvasGroup { BlocksRaycasts = false });
+        Add(group, "C", new UIRect { AnchoredPosition = new(150, 0), SizeDelta = new(200, 200) }, new UIImage());
+        var d = Add(group, "D", new UIRect { AnchoredPosition = new(150, -220), SizeDelta = new(150, 150) },
+            new CanvasGroup { IgnoreParentGroups = true });
+        d.AddBehaviour(new UIImage());
+        Add(panel, "Hidden", new UIRect().Stretch(), new UIImage()).SetActive(false);
+        Add(panel, "Text", new UIRect { AnchorMin = new(0.5f, 0f), AnchorMax = new(0.5f, 0f), AnchoredPosition = new(0, 60), SizeDelta = new(300, 80) },
+            new UIText { RaycastTarget = true });
+        world.Step(1f / 60f);
+
+        var found = new HashSet<string>();
+        for (int x = 0; x <= 540; x += 6)
+            for (int y = 0; y <= 960; y += 6)
+            {
+                var screen = new Vector2(x, y);
+                var expected = Reference(world, screen);
+                Assert.Same(expected, world.EventSystem.HitTest(screen));
+                if (expected is not null) found.Add(expected.Name);
+            }
+        Assert.Equal(new[] { "A", "B", "Back", "Buy", "D", "Text" }, found.Order());
+    }
+}
