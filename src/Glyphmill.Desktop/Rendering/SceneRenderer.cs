@@ -177,6 +177,11 @@ public sealed class SceneRenderer
         var color = sprite.Color;
         var local = Flip(rect);
         var premul = QuadBatch.Premultiply(color.R, color.G, color.B, color.A);
+        if (sprite.Shape != ProceduralShape.None && sprite.Tiling.X > 1.01f)
+        {
+            DrawSlats(sprite, local, m, premul);
+            return;
+        }
         switch (sprite.Shape)
         {
             case ProceduralShape.Rectangle:
@@ -215,6 +220,38 @@ public sealed class SceneRenderer
         _ctx.Batch.SetSampler(SamplerState.LinearWrap);
         _ctx.Batch.TransformedRect(own.Texture, local, RectangleF.FromEdges(tu0, tv0, tu1, tv1), m, premul);
         _ctx.Batch.SetSampler(SamplerState.LinearClamp);
+    }
+
+    /// <summary>
+    /// A repeated shape: <see cref="SpriteRenderer.Tiling"/>.X slats along the width, each a little over
+    /// half its share, shifted by "_Scroll" (a fraction of one share) so a belt's surface runs.
+    /// </summary>
+    private void DrawSlats(SpriteRenderer sprite, RectangleF local, in XMatrix m, XColor color)
+    {
+        int count = Math.Clamp((int)MathF.Round(sprite.Tiling.X), 2, 400);
+        float cell = local.Width / count;
+        float slat = cell * 0.55f;
+        float scroll = sprite.GetFloat("_Scroll");
+        scroll -= MathF.Floor(scroll);
+        if (sprite.FlipX) scroll = -scroll;
+        float radius = sprite.Shape switch
+        {
+            ProceduralShape.RoundedRectangle => sprite.CornerRadius,
+            ProceduralShape.Circle => MathF.Min(slat, local.Height) / 2,
+            _ => 0f,
+        };
+        for (int k = -1; k <= count; k++)
+        {
+            float x0 = local.Left + (k + scroll) * cell + (cell - slat) / 2;
+            float x1 = x0 + slat;
+            // Slats that run off either end are cut there.
+            x0 = MathF.Max(x0, local.Left);
+            x1 = MathF.Min(x1, local.Right);
+            if (x1 - x0 <= cell * 0.05f) continue;
+            var piece = RectangleF.FromEdges(x0, local.Top, x1, local.Bottom);
+            if (radius > 0) _ctx.Shapes.RoundedRect(_ctx.Batch, piece, radius, m, color);
+            else Region(_ctx.Shapes.White, piece, RectangleF.Unit, m, color);
+        }
     }
 
     /// <summary>Draws a fraction of a picture's region.</summary>
