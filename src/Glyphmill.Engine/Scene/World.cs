@@ -18,6 +18,10 @@ public sealed class World
     [ThreadStatic] private static World? t_current;
 
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours each phase calls, in the same order: most have no hook of their own and stay out.
+    private readonly List<Behaviour> _starting = new();
+    private readonly List<Behaviour> _updating = new();
+    private readonly List<Behaviour> _lateUpdating = new();
     private Behaviour[] _snapshot = new Behaviour[64];
     private readonly List<Node> _deferredDetach = new();
     private readonly List<Camera> _cameras = new();
@@ -112,12 +116,12 @@ public sealed class World
             Input.BeginFrame();
             EventSystem.Process();
 
-            int count = TakeSnapshot();
+            // A behaviour with none of the three hooks has nothing to start.
+            int count = TakeSnapshot(_starting);
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                // A behaviour with none of the three hooks has nothing to start.
-                if (b.Started || (b.Overrides & FrameHooks.Kind.Any) == 0 || !IsRunnable(b)) continue;
+                if (b.Started || !IsRunnable(b)) continue;
                 b.Started = true;
                 RunPhase(b, Phase.Start);
             }
@@ -132,21 +136,23 @@ public sealed class World
                 Time.FixedStepsThisFrame++;
             }
 
-            count = TakeSnapshot();
+            Array.Clear(_snapshot, 0, count);
+            count = TakeSnapshot(_updating);
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if ((b.Overrides & FrameHooks.Kind.Update) != 0 && b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
+                if (b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
             }
 
             Routines.Tick();
             Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
 
-            count = TakeSnapshot();
+            Array.Clear(_snapshot, 0, count);
+            count = TakeSnapshot(_lateUpdating);
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if ((b.Overrides & FrameHooks.Kind.LateUpdate) != 0 && b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
+                if (b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
             }
             Array.Clear(_snapshot, 0, count);
             ApplyLayouts();
@@ -161,7 +167,7 @@ public sealed class World
     /// <summary>Tells every live behaviour that the app went to the background (true) or came back (false).</summary>
     public void SetApplicationPaused(bool paused)
     {
-        int count = TakeSnapshot();
+        int count = TakeSnapshot(_behaviours);
         for (int i = 0; i < count; i++)
         {
             var b = _snapshot[i];
@@ -189,11 +195,11 @@ public sealed class World
 
     private bool IsRunnable(Behaviour b) => b.RegisteredWorld == this && b.IsActiveAndEnabled;
 
-    private int TakeSnapshot()
+    private int TakeSnapshot(List<Behaviour> list)
     {
-        int n = _behaviours.Count;
+        int n = list.Count;
         if (_snapshot.Length < n) _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
-        _behaviours.CopyTo(_snapshot);
+        list.CopyTo(_snapshot);
         return n;
     }
 
@@ -245,14 +251,22 @@ public sealed class World
         b.RegisteredWorld = this;
         if (b.ListedIn == this) return;
         b.ListedIn = this;
-        if (_behaviours.Count == 0 || _behaviours[^1].Sequence < b.Sequence) { _behaviours.Add(b); return; }
-        int lo = 0, hi = _behaviours.Count;
+        InsertInOrder(_behaviours, b);
+        if ((b.Overrides & FrameHooks.Kind.Any) != 0) InsertInOrder(_starting, b);
+        if ((b.Overrides & FrameHooks.Kind.Update) != 0) InsertInOrder(_updating, b);
+        if ((b.Overrides & FrameHooks.Kind.LateUpdate) != 0) InsertInOrder(_lateUpdating, b);
+    }
+
+    private static void InsertInOrder(List<Behaviour> list, Behaviour b)
+    {
+        if (list.Count == 0 || list[^1].Sequence < b.Sequence) { list.Add(b); return; }
+        int lo = 0, hi = list.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_behaviours[mid].Sequence < b.Sequence) lo = mid + 1; else hi = mid;
+            if (list[mid].Sequence < b.Sequence) lo = mid + 1; else hi = mid;
         }
-        _behaviours.Insert(lo, b);
+        list.Insert(lo, b);
     }
 
     internal void Unregister(Behaviour b)
@@ -265,6 +279,10 @@ public sealed class World
 
     private void Compact()
     {
+        _isElsewhere ??= b => b.RegisteredWorld != this;
+        _starting.RemoveAll(_isElsewhere);
+        _updating.RemoveAll(_isElsewhere);
+        _lateUpdating.RemoveAll(_isElsewhere);
         _behaviours.RemoveAll(_isUnlisted ??= b =>
         {
             if (b.RegisteredWorld == this) return false;
@@ -274,7 +292,7 @@ public sealed class World
         _unregisteredCount = 0;
     }
 
-    private Predicate<Behaviour>? _isUnlisted;
+    private Predicate<Behaviour>? _isUnlisted, _isElsewhere;
 
     internal void DeferDetach(Node node) => _deferredDetach.Add(node);
 

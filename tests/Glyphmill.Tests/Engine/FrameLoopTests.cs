@@ -51,6 +51,34 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Updates_keep_creation_order_through_hiding_showing_and_mass_destruction()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var first = world.AddRoot(new Node("First"));
+        first.AddBehaviour(new Recorder { Id = "a", Log = log });
+        var doomed = new List<Node>();
+        for (int i = 0; i < 100; i++)
+        {
+            var n = world.AddRoot(new Node("D" + i));
+            n.AddBehaviour(new Counting());
+            doomed.Add(n);
+        }
+        var last = world.AddRoot(new Node("Last"));
+        last.AddBehaviour(new Recorder { Id = "b", Log = log });
+        world.Step(1f / 60f);
+
+        first.SetActive(false);
+        foreach (var n in doomed) n.Destroy();
+        world.Step(1f / 60f);
+        first.SetActive(true);
+        log.Clear();
+        world.Step(1f / 60f);
+
+        Assert.Equal(new[] { "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, log);
+    }
+
+    [Fact]
     public void A_frame_runs_start_physics_update_tweens_late_update_in_creation_order()
     {
         var world = new World();
