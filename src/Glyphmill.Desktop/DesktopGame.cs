@@ -130,6 +130,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             held = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
         }
         bool inside = IsActive && px >= 0 && py >= 0 && px < bounds.Width && py < bounds.Height;
+        // A scripted click holds the pointer for one frame and lets go on the next (tools and tests).
+        foreach (var click in _options.Clicks)
+        {
+            if (_framesDrawn != click.Frame && _framesDrawn != click.Frame + 1) continue;
+            px = click.X;
+            py = click.Y;
+            held = _framesDrawn == click.Frame;
+            inside = true;
+        }
         var input = new HostInput(
             PointerX: px,
             PointerY: bounds.Height - 1 - py,

@@ -18,6 +18,8 @@ public sealed record HostOptions
     /// <summary>Resizes the window to <see cref="ResizeTo"/> after this many frames (tests of the camera fit).</summary>
     public int ResizeAtFrame { get; init; }
     public (int Width, int Height) ResizeTo { get; init; }
+    /// <summary>Pointer clicks played in as a player's would: at a frame, at a window pixel (x right, y down).</summary>
+    public IReadOnlyList<(int Frame, int X, int Y)> Clicks { get; init; } = Array.Empty<(int, int, int)>();
     /// <summary>Developer console lines run after <see cref="CommandFrame"/> frames (tools and tests).</summary>
     public IReadOnlyList<string> Commands { get; init; } = Array.Empty<string>();
     public int CommandFrame { get; init; } = 60;
@@ -25,7 +27,7 @@ public sealed record HostOptions
     public string? Show { get; init; }
 
     public const string Usage =
-        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH] [--command LINE]... [--command-frame N]";
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH] [--command LINE]... [--command-frame N] [--click-at N X,Y]...";
 
     /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -119,6 +121,21 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { Commands = o.Commands.Append(v).ToArray() };
+                    break;
+                }
+                case "--click-at":
+                {
+                    string? f = Next(), at = Next();
+                    var xy = at?.Split(',');
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1 ||
+                        xy is not { Length: 2 } ||
+                        !int.TryParse(xy[0], NumberStyles.None, CultureInfo.InvariantCulture, out int x) ||
+                        !int.TryParse(xy[1], NumberStyles.None, CultureInfo.InvariantCulture, out int y))
+                    {
+                        error = "--click-at needs a frame number and X,Y in window pixels, for example 60 270,900";
+                        return null;
+                    }
+                    o = o with { Clicks = o.Clicks.Append((frame, x, y)).ToArray() };
                     break;
                 }
                 case "--command-frame":

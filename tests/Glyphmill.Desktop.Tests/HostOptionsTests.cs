@@ -26,6 +26,13 @@ public class HostOptionsTests
         Assert.Equal(90, o.CommandFrame);
     }
 
+    [Fact]
+    public void ClicksAreFramesAndWindowPixels()
+    {
+        var o = HostOptions.Parse(new[] { "--click-at", "60", "270,900", "--click-at", "90", "10,20" }, out _)!;
+        Assert.Equal(new[] { (60, 270, 900), (90, 10, 20) }, o.Clicks);
+    }
+
     [Theory]
     [InlineData("--size", "12x960")]
     [InlineData("--size", "540")]
@@ -39,6 +46,8 @@ public class HostOptionsTests
     [InlineData("--resize-at", "10")]
     [InlineData("--show", "everything")]
     [InlineData("--command")]
+    [InlineData("--click-at", "10", "5")]
+    [InlineData("--click-at", "0", "5,5")]
     [InlineData("--command-frame", "0")]
     public void BadSwitchesAreRefused(params string[] args)
     {
