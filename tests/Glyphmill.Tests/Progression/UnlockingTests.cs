@@ -96,4 +96,27 @@ public sealed class UnlockingTests : GameTest
         c.UnlockNextLevel();
         Assert.Equal(c.Levels.Count - 1, c.FactoryLevel);
     }
+
+    [Theory]
+    [InlineData(0, 2.0)]   // the new level 1 is below the doubling level 3: twice the reward
+    [InlineData(3, 1.0)]   // from level 3 on the plain reward
+    public void TheLevelUpRewardIsSixMinutesOfOfflineIncome(int fromLevel, double factor)
+    {
+        var game = Launch();
+        var c = game.Controller;
+        c.Levels[0].SetLevel(10, 10, 10, 0);
+        ReachLevel(game, fromLevel);
+        if (c.PopupLayer.ActiveInHierarchy) c.SimpleBonusClick();
+        game.RunFor(TimeSpan.FromSeconds(0.5));
+
+        var expected = HugeNumber.Round(c.CurrentOfflineThroughput(6.0) * factor);
+        GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
+        var before = GameScript.CurrentBalance;
+        c.LevelUpClicked();
+        Assert.Equal(fromLevel + 1, GameScript.XPLevel);
+        Assert.Equal(HugeNumber.Zero, GameScript.CurrentXP);
+        Assert.Equal("+$" + expected.ToString(), c.PopupBasicOptionText.Text);
+        c.SimpleBonusClick();
+        Assert.Equal((before + expected).ToLongString(), GameScript.CurrentBalance.ToLongString());
+    }
 }
