@@ -22,6 +22,9 @@ public sealed class SponsorBreakSdk : IGamePublisherSdk
     /// <summary>The analytics events file the SDK keeps in the data folder.</summary>
     public const string AnalyticsFileName = "analytics.jsonl";
 
+    /// <summary>The reminders planned for the player, kept by the desktop's notification service.</summary>
+    public const string NotificationsFileName = "notifications.json";
+
     public enum Panel { None, SponsorBreak, PrivacyMenu, AdTestScreen }
 
     private readonly Dictionary<string, int> _opportunities = new(StringComparer.Ordinal);
@@ -175,13 +178,14 @@ public sealed class SponsorBreakSdk : IGamePublisherSdk
     }
 
     /// <summary>
-    /// The privacy menu's "Delete my data": the SDK removes its analytics file, then the game deletes its
-    /// save and confirms. Without a confirmation the panel says the deletion failed.
+    /// The privacy menu's "Delete my data": the SDK removes its analytics file and the planned reminders, then
+    /// the game deletes its save and confirms. Without a confirmation the panel says the deletion failed.
+    /// The technical log stays, as the privacy text says.
     /// </summary>
     public void DeleteMyData()
     {
         if (Showing != Panel.PrivacyMenu) return;
-        bool analyticsDeleted = DeleteAnalyticsFile();
+        bool analyticsDeleted = DeleteDataFile(AnalyticsFileName) & DeleteDataFile(NotificationsFileName);
         _deletionConfirmed = false;
         var deletion = _onDataDeletion;
         if (deletion is null) _deletionConfirmed = true;
@@ -191,17 +195,17 @@ public sealed class SponsorBreakSdk : IGamePublisherSdk
         Log.Info(ok ? "Player data deleted" : "Player data deletion failed");
     }
 
-    private static bool DeleteAnalyticsFile()
+    private static bool DeleteDataFile(string fileName)
     {
         try
         {
-            string path = Path.Combine(Services.Current.DataFolder.Root, AnalyticsFileName);
+            string path = Path.Combine(Services.Current.DataFolder.Root, fileName);
             if (File.Exists(path)) File.Delete(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Error("Could not delete the analytics file: " + e.Message);
+            Log.Error("Could not delete " + fileName + ": " + e.Message);
             return false;
         }
     }
