@@ -20,8 +20,10 @@ public static class FrameReport
 
         using (var full = FactoryScenario.FullStack())
         {
-            Console.WriteLine($"Full stack: {full.Game.Controller.Levels.Count} lines open at level {Lines.LevelScript.LvlMax}; " +
-                              "lines the camera sees and their items: " +
+            var controller = full.Game.Controller;
+            Console.WriteLine($"Full stack: {controller.Levels.Count} lines open at level {Lines.LevelScript.LvlMax}; camera at y " +
+                              $"{controller.CameraTransform.LocalPosition.Y:F2}, half-height {controller.MainCamera.OrthographicSize:F2}; " +
+                              "lines the game counts as seen and their items: " +
                               string.Join(", ", full.VisibleLoads().Select(l => $"#{l.Line}={l.Items}")));
             PrintFrames("Full-stack frame", full, warmup, frames);
             PrintSave(full);
@@ -90,8 +92,21 @@ public static class FrameReport
         long perSave = (GC.GetAllocatedBytesForCurrentThread() - a0) / times.Length;
         Array.Sort(times);
         var file = new FileInfo(Path.Combine(scenario.Folder, Game.GameScript.SaveFileName));
+        long size = file.Exists ? file.Length : 0;
         Console.WriteLine($"SaveGame: median {Percentile(times, 0.5):F1} µs of 50 (max {times[^1]:F1} µs), " +
-                          $"{perSave} B allocated per save, file {(file.Exists ? file.Length : 0)} B");
+                          $"{perSave} B allocated per save, file {size} B");
+
+        // The same safe write (temporary file, flush to disk, rename) of a text as long, with next to no
+        // serializing: the share of the disk in the figure above.
+        var text = new string('x', (int)Math.Max(1, size - 2));
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Config.JSONUtils.SaveJson(text, scenario.Folder, "probe.json");
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"  of which the disk (same safe write of {size} B of plain text): median {Percentile(times, 0.5):F1} µs");
     }
 
     private static double Percentile(double[] sorted, double q) =>
