@@ -98,7 +98,7 @@ public sealed class UIEventSystem
             }
             else target = new Vector3(screen, 0);
             _path[0] = new PathStep { Node = root, Resolved = resolved, Known = true };
-            hit = HitNode(0, CanvasGroup.FlagsOf(root).Blocks, target);
+            hit = HitNode(0, CanvasGroup.FlagsOf(root).Blocks, isRoot: true, target);
         }
         _canvases.Clear();
         Array.Clear(_path);
@@ -114,9 +114,32 @@ public sealed class UIEventSystem
 
     private PathStep[] _path = new PathStep[32];
 
-    private Node? HitNode(int depth, bool blocks, Vector3 target)
+    /// <param name="blocks">The root's own answer, or the parent's for any other node.</param>
+    private Node? HitNode(int depth, bool blocks, bool isRoot, Vector3 target)
     {
         var node = _path[depth].Node;
+        // One look at the node's parts: the first of each kind counts, as GetBehaviour finds it.
+        CanvasGroup? group = null;
+        UIRect? rect = null;
+        UIImage? image = null;
+        UIText? text = null;
+        Button? button = null;
+        var parts = node.Behaviours;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case UIRect r: rect ??= r; break;
+                case UIImage im: image ??= im; break;
+                case UIText t: text ??= t; break;
+                case Button b: button ??= b; break;
+                case CanvasGroup g: group ??= g; break;
+            }
+        }
+        // As CanvasGroup.FlagsOf works it out, from the parent's answer.
+        if (!isRoot && group is not null && group.Enabled)
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : group.BlocksRaycasts && blocks;
+
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
@@ -124,10 +147,15 @@ public sealed class UIEventSystem
             if (!child.Active || child.IsDestroyed) continue;
             if (depth + 1 == _path.Length) Array.Resize(ref _path, _path.Length * 2);
             _path[depth + 1] = new PathStep { Node = child };
-            var hit = HitNode(depth + 1, BlocksBelow(child, blocks), target);
+            var hit = HitNode(depth + 1, blocks, isRoot: false, target);
             if (hit is not null) return hit;
         }
-        if (!CatchesPointer(node, blocks)) return null;
+
+        bool catches = blocks && rect is not null &&
+                       ((image is not null && image.RaycastTarget && image.Enabled) ||
+                        (text is not null && text.RaycastTarget && text.Enabled) ||
+                        (button is not null && button.Enabled));
+        if (!catches) return null;
         var resolved = ResolvePath(depth);
         if (!Matrix4x4.Invert(resolved.ToTarget, out var inv)) return null;
         // Project along z onto the rectangle's plane, as UILayout.ScreenToLocal does.
@@ -144,14 +172,6 @@ public sealed class UIEventSystem
             step.Known = true;
         }
         return step.Resolved;
-    }
-
-    /// <summary>Whether a node blocks the pointer, given its parent's answer (as <see cref="CanvasGroup.FlagsOf"/> works it out).</summary>
-    private static bool BlocksBelow(Node node, bool parentBlocks)
-    {
-        var g = node.GetBehaviour<CanvasGroup>();
-        if (g is null || !g.Enabled) return parentBlocks;
-        return g.IgnoreParentGroups ? g.BlocksRaycasts : g.BlocksRaycasts && parentBlocks;
     }
 
     /// <summary>The root canvases in the order they are drawn (world-space first, then overlays by sort order).</summary>
@@ -224,16 +244,5 @@ public sealed class UIEventSystem
         into.Add(root);
         var children = root.Children;
         for (int i = 0; i < children.Count; i++) CollectDrawOrder(children[i], into);
-    }
-
-    private static bool CatchesPointer(Node n, bool blocks)
-    {
-        if (!blocks || n.GetBehaviour<UIRect>() is null) return false;
-        var img = n.GetBehaviour<UIImage>();
-        if (img is not null && img.RaycastTarget && img.Enabled) return true;
-        var text = n.GetBehaviour<UIText>();
-        if (text is not null && text.RaycastTarget && text.Enabled) return true;
-        var button = n.GetBehaviour<Button>();
-        return button is not null && button.Enabled;
     }
 }
