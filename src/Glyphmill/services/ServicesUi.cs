@@ -26,54 +26,31 @@ internal static class ServicesUi
     public const float CardRadius = 56f;
     public const float ButtonRadius = 40f;
 
-    /// <summary>A node with a rectangle, as the last child of <paramref name="parent"/>.</summary>
-    public static Node Rect(Node parent, string name, Vector2 size, Vector2 position)
-    {
-        var node = parent.AddChild(new Node(name) { Layer = Layers.UI });
-        var rect = node.AddBehaviour<UIRect>();
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return node;
-    }
+    /// <summary>A node with a rectangle centred in <paramref name="parent"/>, as its last child.</summary>
+    public static Node Rect(Node parent, string name, Vector2 size, Vector2 position) =>
+        Ui.Rect(parent, name, Ui.Center, position, size);
 
     /// <summary>A full-screen dimmed layer that catches every press, so nothing behind it reacts.</summary>
     public static Node Layer(Node uiCanvas, string name)
     {
-        var layer = uiCanvas.AddChild(new Node(name) { Layer = Layers.UI });
-        layer.AddBehaviour<UIRect>().Stretch();
-        var dim = layer.AddBehaviour<UIImage>();
-        dim.Shape = ProceduralShape.Rectangle;
-        dim.Color = Backdrop;
-        dim.RaycastTarget = true;
+        var layer = Ui.Fill(uiCanvas, name);
+        Ui.Image(layer, Backdrop, ProceduralShape.Rectangle, 0).RaycastTarget = true;
         return layer;
     }
-
-    /// <summary>Material value the renderer reads: a soft shadow this many canvas units under the image.</summary>
-    public const string ShadowFloat = "_Shadow";
 
     /// <summary>A rounded cream card with a soft shadow, centred in its parent; scale it to pop it in.</summary>
     public static Node Card(Node parent, string name, Vector2 size)
     {
         var card = Rect(parent, name, size, Vector2.Zero);
-        var image = card.AddBehaviour<UIImage>();
-        image.Shape = ProceduralShape.RoundedRectangle;
-        image.CornerRadius = CardRadius;
-        image.Color = CardColor;
-        image.RaycastTarget = true;
-        image.MaterialFloats[ShadowFloat] = 18f;
+        Ui.Shadowed(Ui.Image(card, CardColor, ProceduralShape.RoundedRectangle, CardRadius), 18f).RaycastTarget = true;
         return card;
     }
 
     public static UIText Text(Node parent, string name, Vector2 size, Vector2 position, float fontSize, Color color, bool bold = false)
     {
-        var node = Rect(parent, name, size, position);
-        var text = node.AddBehaviour<UIText>();
-        text.FontSize = fontSize;
-        text.Color = color;
+        var text = Ui.Label(parent, name, Ui.Center, position, size, "", fontSize, color);
         text.Bold = bold;
         text.WordWrap = true;
-        text.AutoSize = true;
-        text.MaxFontSize = fontSize;
         text.MinFontSize = MathF.Min(fontSize, 18f);
         return text;
     }
@@ -92,14 +69,8 @@ internal static class ServicesUi
     /// </summary>
     public static Button TextButton(Node parent, string name, string key, Vector2 size, Vector2 position, Color color, Action onClick)
     {
-        var node = Rect(parent, name, size, position);
-        var image = node.AddBehaviour<UIImage>();
-        image.Shape = ProceduralShape.RoundedRectangle;
-        image.CornerRadius = ButtonRadius;
-        image.Color = color;
-        image.MaterialFloats[ShadowFloat] = 8f;
-        var button = node.AddBehaviour<Button>();
-        button.OnClick.AddListener(onClick);
+        var button = Ui.Button(parent, name, Ui.Center, position, size, color, onClick, ProceduralShape.RoundedRectangle, ButtonRadius);
+        var node = button.Node;
         bool light = color == Secondary;
         var label = Text(node, "Text", size - new Vector2(40f, 16f), Vector2.Zero, 52f, light ? TitleText : ButtonText, bold: true);
         if (!light)
@@ -112,13 +83,6 @@ internal static class ServicesUi
     }
 
     /// <summary>An emoji of the art set half over the top edge of a card, letting clicks through.</summary>
-    public static UIImage TopIcon(Node card, string sprite, float cardHeight, float size = 180f)
-    {
-        var node = Rect(card, "Icon", new Vector2(size, size), new Vector2(0f, cardHeight / 2f + 10f));
-        var image = node.AddBehaviour<UIImage>();
-        image.Sprite = sprite;
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
-    }
+    public static UIImage TopIcon(Node card, string sprite, float cardHeight, float size = 180f) =>
+        Ui.Picture(card, "Icon", new Vector2(0f, cardHeight / 2f + 10f), size, sprite);
 }
