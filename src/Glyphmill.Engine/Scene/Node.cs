@@ -48,11 +48,21 @@ public class Node
 
     public bool IsDestroyed { get; private set; }
 
-    // World matrices are cached per world: any transform change or move in the tree bumps the world's epoch.
+    // World matrices are cached. Any transform change or move in the tree bumps the world's epoch, which makes
+    // every cache check again; the check recomputes only a node whose own transform (its local stamp) or whose
+    // parent's world matrix (the parent's world stamp) changed since, so moving one item leaves the rest be.
+    private static long s_nextStamp;
     private long _cachedEpoch = -1;
     private Matrix4x4 _cachedWorld;
+    private long _localStamp;
+    private long _worldStamp = -1;
+    private long _computedFromLocal = -1, _computedFromParent = -1;
 
-    private void TransformChanged() => World?.BumpTransformEpoch();
+    private void TransformChanged()
+    {
+        _localStamp = Interlocked.Increment(ref s_nextStamp);
+        World?.BumpTransformEpoch();
+    }
 
     /// <summary>z orders drawing: larger z is drawn first (further from the camera, which looks towards +z).</summary>
     public Vector3 LocalPosition
@@ -207,9 +217,27 @@ public class Node
             }
             long epoch = world.TransformEpoch;
             if (_cachedEpoch == epoch) return _cachedWorld;
-            _cachedWorld = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (_worldStamp < 0 || _computedFromLocal != _localStamp) Recompute(LocalMatrix, -1);
+            }
+            else
+            {
+                var parentWorld = parent.WorldMatrix;
+                if (_worldStamp < 0 || _computedFromLocal != _localStamp || _computedFromParent != parent._worldStamp)
+                    Recompute(LocalMatrix * parentWorld, parent._worldStamp);
+            }
             _cachedEpoch = epoch;
             return _cachedWorld;
+
+            void Recompute(Matrix4x4 m, long parentStamp)
+            {
+                _cachedWorld = m;
+                _computedFromLocal = _localStamp;
+                _computedFromParent = parentStamp;
+                _worldStamp = Interlocked.Increment(ref s_nextStamp);
+            }
         }
     }
 
@@ -396,6 +424,7 @@ public class Node
         if (World == world) return;
         World = world;
         _cachedEpoch = -1;
+        _worldStamp = -1;
         foreach (var c in _children) c.SetWorldRecursive(world);
     }
 

@@ -272,6 +272,42 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Cached_world_matrices_see_a_moved_ancestor_sibling_new_parent_or_new_world()
+    {
+        var world = new World();
+        var line = world.AddRoot(new Node("Line") { LocalPosition = new Vector3(0, 3.5f, 0) });
+        var items = line.AddChild(new Node("Items"));
+        var a = items.AddChild(new Node("A") { LocalPosition = new Vector3(1, 0, 0) });
+        var b = items.AddChild(new Node("B") { LocalPosition = new Vector3(2, 0, 0) });
+        Assert.Equal(new Vector3(1, 3.5f, 0), a.WorldPosition);
+        Assert.Equal(new Vector3(2, 3.5f, 0), b.WorldPosition);
+
+        b.LocalPosition = new Vector3(3, 0, 0);                 // a sibling moves: A keeps its place
+        Assert.Equal(new Vector3(1, 3.5f, 0), a.WorldPosition);
+        Assert.Equal(new Vector3(3, 3.5f, 0), b.WorldPosition);
+
+        line.LocalPosition = new Vector3(0, 7f, 0);             // two levels up
+        Assert.Equal(new Vector3(1, 7f, 0), a.WorldMatrix.Translation);
+        items.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new Vector3(6, 7f, 0), b.WorldPosition);
+
+        var other = world.AddRoot(new Node("Other") { LocalPosition = new Vector3(0, -1, 0) });
+        var twin = world.AddRoot(new Node("Twin") { LocalPosition = new Vector3(0, -1, 0) });
+        other.AddChild(a);
+        Assert.Equal(new Vector3(1, -1, 0), a.WorldPosition);
+        twin.AddChild(a);                                      // same local place, same-looking parent
+        twin.LocalPosition = new Vector3(5, -1, 0);
+        Assert.Equal(new Vector3(6, -1, 0), a.WorldPosition);
+
+        var second = new World();
+        var far = second.AddRoot(new Node("Far") { LocalPosition = new Vector3(100, 0, 0) });
+        far.AddChild(a);
+        Assert.Equal(new Vector3(101, 0, 0), a.WorldPosition);
+        far.LocalPosition = new Vector3(200, 0, 0);
+        Assert.Equal(new Vector3(201, 0, 0), a.WorldPosition);
+    }
+
+    [Fact]
     public void Time_follows_the_host_frames_and_the_scale()
     {
         var world = new World();
