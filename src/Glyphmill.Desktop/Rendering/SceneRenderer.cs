@@ -27,6 +27,7 @@ public sealed class SceneRenderer
     private readonly List<WorldItem> _items = new();
     private readonly List<Node> _uiNodes = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
     private int _width;
     private int _height;
     private float _time;
@@ -48,14 +49,21 @@ public sealed class SceneRenderer
         ItemsDrawn = 0;
 
         _cameras.Clear();
-        foreach (var c in world.Cameras)
-            if (c.IsActiveAndEnabled) _cameras.Add(c);
-        // Stable by depth: equal depths keep the order the cameras were shown in.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) _cameras.Add(cameras[i]);
+        // Stable by depth: equal depths keep the order the cameras were shown in (an insertion sort, no allocation).
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
 
         bool cleared = false;
         var batch = _ctx.Batch;
-        foreach (var camera in ordered)
+        foreach (var camera in _cameras)
         {
             if (camera.ClearsScreen || !cleared)
             {
@@ -72,7 +80,8 @@ public sealed class SceneRenderer
         if (!cleared) device.Clear(XColor.Black);
 
         batch.Begin(XMatrix.Identity);
-        foreach (var canvas in world.EventSystem.CanvasesInDrawOrder())
+        world.EventSystem.CanvasesInDrawOrder(_canvases);
+        foreach (var canvas in _canvases)
         {
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
             DrawCanvas(canvas, ScreenFlip());
@@ -148,7 +157,8 @@ public sealed class SceneRenderer
             if (particles is { Enabled: true, ParticleCount: > 0 })
                 _items.Add(new WorldItem(node.WorldPosition.Z, particles.SortingOrder, index, node, particles));
         }
-        foreach (var child in node.Children) Collect(child, camera, ref index);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], camera, ref index);
     }
 
     private void DrawWorldItem(in WorldItem item, Camera camera, Num.Matrix4x4 cameraToScreen)
@@ -263,8 +273,10 @@ public sealed class SceneRenderer
     {
         var texture = emitter.Sprite is null ? _ctx.Shapes.SoftDot : _ctx.Textures.Get(emitter.Sprite);
         var toWorld = particleToTarget ?? (emitter.Space == ParticleSpace.Local ? node.WorldMatrix : Num.Matrix4x4.Identity);
-        foreach (var p in emitter.Particles)
+        var particles = emitter.Particles;
+        for (int i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             if (p.Color.A * alpha <= 0.003f || p.Size <= 0) continue;
             var placed = Num.Matrix4x4.CreateRotationZ(p.Rotation * (MathF.PI / 180f)) *
                          Num.Matrix4x4.CreateTranslation(p.Position) * toWorld;
