@@ -258,7 +258,7 @@ internal sealed class LineBuilder
         // The warning shown when items wait at the spawner.
         var warning = Ui.Rect(node, "SpeedWarning", Ui.Center, new Vector2(-360, 300), new Vector2(520, 110));
         Ui.Image(warning, "Bubble", Ui.Center, Vector2.Zero, new Vector2(520, 110), Palette.Coral, radius: 55f);
-        Ui.LocLabel(warning, "Text", Ui.Center, Vector2.Zero, new Vector2(480, 90), "tuto_swipe", 36, Color.White);
+        Ui.LocLabel(warning, "Text", Ui.Center, Vector2.Zero, new Vector2(480, 90), "speedwarning", 36, Color.White);
         warning.SetActive(false);
         line.SpeedWarning = warning;
 
