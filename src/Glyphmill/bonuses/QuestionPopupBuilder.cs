@@ -57,10 +57,11 @@ public static class QuestionPopupBuilder
         doubled.Material = game.ShineUIMaterial;
 
         // The video mark in the double button's corner.
-        var adMark = Ui.Image(doubled.Node, "BonusAdIcon", Ui.TopRight, new Vector2(-8, -8), new Vector2(96, 96), Color.White,
+        var adMark = Ui.Image(doubled.Node, "BonusAdMark", Ui.TopRight, new Vector2(-8, -8), new Vector2(96, 96), Color.White,
             ProceduralShape.Circle);
         Ui.Shadowed(adMark, 4f);
-        Ui.Picture(adMark.Node, "Icon", Vector2.Zero, 64, art.Icon("video"));
+        // Named so that the tuning's explicit video picture gives this one its dark-background variant.
+        Ui.Picture(adMark.Node, "BonusAdIcon", Vector2.Zero, 64, "ui/icn_video");
 
         // Under the double button: the notice that the doubled reward needs the internet.
         var notice = Ui.Rect(doubled.Node, "BonusInternetNeeded", Ui.Bottom, new Vector2(-60, -75), new Vector2(560, 90));

@@ -104,6 +104,7 @@ public partial class GameScript
         RefreshUnlockWithAds();
 
         CurrentBalance = save.balance;
+        // A negative level can only come from a damaged file; it would index the XP table before its start.
         _currentXPLevel = Math.Max(0, save.level);
         _unlockWithAdsCount = save.unlockWithAdsCount;
         CurrentXP = save.xp;

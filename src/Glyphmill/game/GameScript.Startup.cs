@@ -118,6 +118,8 @@ public partial class GameScript
             line.Name = "Line" + j.ToString(CultureInfo.InvariantCulture);
             line.LocalPosition = new Vector3(0, _spacing * j, 5 * j);
             Levels.Add(line.GetBehaviour<Glyphmill.Lines.LevelScript>()!);
+            // A copy of the first line carries its replaced video pictures; a line built from the template gets them here.
+            if (panel.ExplicitAdPicto) ChangeVideoIcon(line);
         }
 
         // 7. Items of different lines never touch.
@@ -188,7 +190,8 @@ public partial class GameScript
     public void ChangeVideoIcon(Node tr)
     {
         var image = tr.GetBehaviour<UIImage>();
-        if (image is not null && image.Sprite == "icn_video")
+        // Sprites are asset names with their folder ("ui/icn_video"); the rule looks at the picture's own name.
+        if (image is not null && image.Sprite is not null && Path.GetFileName(image.Sprite) == "icn_video")
         {
             var rect = tr.GetBehaviour<UIRect>();
             if (rect is not null)

@@ -55,7 +55,7 @@ public partial class GameScript : Behaviour
     private QueriesState _queriesState = new();
     private SettingsData _settings = new();
     private bool _canFreeRefill;
-    private DateTime _nextBonus;
+    private DateTime _nextBonus = UtcNowOrNever().AddMinutes(0.1);
     private string? _currentAdPacement;
     public bool popupClosing;
     private bool _initialized;
@@ -108,6 +108,8 @@ public partial class GameScript : Behaviour
     /// <summary>Badges and tints of the prestige levels 1, 2, ….</summary>
     public List<string> PrestigeSprites = new();
     public List<Color> PrestigeColors = new();
+
+    private static DateTime UtcNowOrNever() => Engine.Platform.Services.IsInstalled ? Engine.Platform.Services.Current.Clock.UtcNow : DateTime.MinValue;
 
     // Timers as tests read them.
     internal DateTime TimeBoostFinish => _TimeBoostFinish;

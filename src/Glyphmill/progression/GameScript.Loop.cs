@@ -140,7 +140,9 @@ public partial class GameScript
 
         bool wasScrolling = _isScrolling;
         float dpi = World.Input.Dpi;
-        if (dpi <= 0 || MathF.Abs(pointer.Y - _downY) / dpi > 0.55f) _isScrolling = true;
+        float travel = MathF.Abs(pointer.Y - _downY);
+        // Without a known density any vertical travel counts as a scroll.
+        if (dpi <= 0 ? travel > 0 : travel / dpi > 0.55f) _isScrolling = true;
         if (!_isScrolling) return;
 
         float screenH = MathF.Max(1, World.Input.ScreenHeight);

@@ -2,6 +2,8 @@ using Glyphmill.Config;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Game;
+using Glyphmill.Engine.UI;
+using Glyphmill.Scene;
 
 namespace Glyphmill.Tests.Game;
 
@@ -70,5 +72,26 @@ public sealed class StartupTests : GameTest
         var c = Launch(width: w, height: h).Controller;
         Assert.Equal(size, c.MainCamera.OrthographicSize, 3);
         Assert.Equal(size, c.FXCamera.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void ExplicitVideoPicturesAreEnlargedAndReplaced()
+    {
+        var c = Launch().Controller;
+        var root = new Node("Panel");
+        var plain = Ui.Image(root, "Offer", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 40), Color.White, sprite: "ui/icn_video");
+        var dark = Ui.Image(plain.Node, "BonusAdIcon", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(60, 60), Color.White, sprite: "ui/icn_video");
+        var other = Ui.Image(root, "Other", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(60, 60), Color.White, sprite: "emoji/egg_1f95a");
+
+        c.ReplacementAdPicto = "ui/offer";
+        c.ReplacementAdPictoBlackBG = "ui/offer_dark";
+        c.ChangeVideoIcon(root);
+
+        Assert.Equal("ui/offer", plain.Sprite);
+        Assert.Equal("ui/offer_dark", dark.Sprite);
+        Assert.Equal("emoji/egg_1f95a", other.Sprite);
+        var layout = plain.Node.GetBehaviour<LayoutElement>()!;
+        Assert.Equal(115f, layout.PreferredWidth, 3);
+        Assert.Equal(46f, layout.MinHeight, 3);
     }
 }
