@@ -198,13 +198,8 @@ public partial class GameScript
         BonusInternetNeeded?.SetActive(false);
     }
 
-    /// <summary>The device is online and the sponsor breaks can reach their server.</summary>
-    private static bool HasInternetForBonus()
-    {
-        if (!Services.Current.Device.NetworkReachable) return false;
-        var ads = AdsManager.Instance;
-        return ads is null || ads.IsRewardedAdAvailable();
-    }
+    /// <summary>The device has internet access.</summary>
+    private static bool HasInternetForBonus() => Services.Current.Device.NetworkReachable;
 
     /// <summary>Keeps the open bonus popup's layout in step with the internet access, twice a second.</summary>
     partial void BonusPopupRefreshStep(DateTime now)
