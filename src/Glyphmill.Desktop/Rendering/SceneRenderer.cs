@@ -192,21 +192,7 @@ public sealed class SceneRenderer
             DrawSlats(sprite, local, m, premul);
             return;
         }
-        switch (sprite.Shape)
-        {
-            case ProceduralShape.Rectangle:
-                Region(_ctx.Shapes.White, local, RectangleF.Unit, m, premul);
-                return;
-            case ProceduralShape.RoundedRectangle:
-                _ctx.Shapes.RoundedRect(_ctx.Batch, local, sprite.CornerRadius, m, premul);
-                return;
-            case ProceduralShape.Circle:
-                Region(_ctx.Shapes.Circle, local, RectangleF.Unit, m, premul);
-                return;
-            case ProceduralShape.Ring:
-                _ctx.Shapes.Ring(_ctx.Batch, local, sprite.RingThickness, m, premul);
-                return;
-        }
+        if (DrawShape(sprite.Shape, local, sprite.CornerRadius, sprite.RingThickness, m, premul)) return;
         bool tiled = sprite.Tiling != Num.Vector2.One || sprite.MaterialFloats.ContainsKey("_Scroll");
         float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
         if (sprite.FlipX) (u0, u1) = (u1, u0);
@@ -406,24 +392,31 @@ public sealed class SceneRenderer
     {
         if (a <= 0.01f) return;
         var white = QuadBatch.Premultiply(1, 1, 1, a);
-        switch (image.Shape)
+        if (DrawShape(image.Shape, local, image.CornerRadius, image.RingThickness, m, white)) return;
+        // Drawing the sprite again over itself brightens it without leaving its outline.
+        var region = image.Sprite is not null ? _ctx.Textures.Get(image.Sprite) : _ctx.Shapes.White;
+        Region(region, local, RectangleF.Unit, m, white);
+    }
+
+    /// <summary>Draws a procedural shape over <paramref name="local"/>; false for <see cref="ProceduralShape.None"/>.</summary>
+    private bool DrawShape(ProceduralShape shape, RectangleF local, float cornerRadius, float ringThickness, in XMatrix m, XColor color)
+    {
+        switch (shape)
         {
+            case ProceduralShape.Rectangle:
+                Region(_ctx.Shapes.White, local, RectangleF.Unit, m, color);
+                return true;
             case ProceduralShape.RoundedRectangle:
-                _ctx.Shapes.RoundedRect(_ctx.Batch, local, image.CornerRadius, m, white);
-                break;
+                _ctx.Shapes.RoundedRect(_ctx.Batch, local, cornerRadius, m, color);
+                return true;
             case ProceduralShape.Circle:
-                Region(_ctx.Shapes.Circle, local, RectangleF.Unit, m, white);
-                break;
+                Region(_ctx.Shapes.Circle, local, RectangleF.Unit, m, color);
+                return true;
             case ProceduralShape.Ring:
-                _ctx.Shapes.Ring(_ctx.Batch, local, image.RingThickness, m, white);
-                break;
-            case ProceduralShape.None when image.Sprite is not null:
-                // Drawing the sprite again over itself brightens it without leaving its outline.
-                Region(_ctx.Textures.Get(image.Sprite), local, RectangleF.Unit, m, QuadBatch.Premultiply(1, 1, 1, a));
-                break;
+                _ctx.Shapes.Ring(_ctx.Batch, local, ringThickness, m, color);
+                return true;
             default:
-                Region(_ctx.Shapes.White, local, RectangleF.Unit, m, white);
-                break;
+                return false;
         }
     }
 
