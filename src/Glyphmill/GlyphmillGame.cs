@@ -58,8 +58,8 @@ public sealed class GlyphmillGame
         var host = new HeadlessHost(platform, frameRate, world);
         var scene = SceneBuilder.Build(world);
         var game = new GlyphmillGame(world, host, scene, platform);
-        for (int i = 0; i < 600 && !GameScript.IsSaveLoaded; i++) host.RunFrames(1);
-        if (!GameScript.IsSaveLoaded) throw new InvalidOperationException("The game did not finish starting within 600 frames.");
+        if (!host.RunUntil(() => GameScript.IsSaveLoaded, 600))
+            throw new InvalidOperationException("The game did not finish starting within 600 frames.");
         return game;
     }
 
