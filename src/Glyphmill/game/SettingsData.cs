@@ -12,4 +12,13 @@ public class SettingsData
     public int rewardedSeen;
     public int currentMultiplier = 2;
     public bool NewBalancing;
+
+    // The desktop window: full screen or not, whether the factory runs on at full rate while another
+    // window has the focus, and the window's last place and size in desktop pixels (0 = not yet known).
+    public bool fullScreen;
+    public bool keepRunningUnfocused = true;
+    public int windowX;
+    public int windowY;
+    public int windowWidth;
+    public int windowHeight;
 }
