@@ -99,10 +99,11 @@ public static class FrameReport
         // The same safe write (temporary file, flush to disk, rename) of a text as long, with next to no
         // serializing: the share of the disk in the figure above.
         var text = new string('x', (int)Math.Max(1, size - 2));
+        var store = new Engine.Platform.DiskDataFolder(scenario.Folder);
         for (int i = 0; i < times.Length; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            Config.JSONUtils.SaveJson(text, scenario.Folder, "probe.json");
+            Config.JSONUtils.SaveJson(text, store, "probe.json");
             times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
         }
         Array.Sort(times);

@@ -12,7 +12,7 @@ public sealed class DesktopPlatform : IDisposable
         DataFolder = new DesktopDataFolder(options.DataFolder);
         Log = new DesktopLog(DataFolder.Root, Clock);
         Device = new DesktopDeviceInfo(options.Width, options.Height);
-        Notifications = new DesktopNotifications(DataFolder.Root, Clock);
+        Notifications = new DesktopNotifications(DataFolder, Clock);
         Haptics = new GamepadHaptics();
         // The sponsor breaks, the privacy panel and the ad test screen are the game's own panels.
         Publisher = new Glyphmill.PlayerServices.SponsorBreakSdk();
@@ -26,7 +26,7 @@ public sealed class DesktopPlatform : IDisposable
             Log = Log,
             Web = Web,
             Notifications = Notifications,
-            Analytics = new JsonLinesAnalytics(DataFolder.Root, Clock),
+            Analytics = new JsonLinesAnalytics(DataFolder, Clock),
             Haptics = Haptics,
             Links = new SafeLinkOpener(),
             Device = Device,

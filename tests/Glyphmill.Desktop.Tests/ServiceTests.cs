@@ -7,7 +7,9 @@ public sealed class ServiceTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "glyphmill-svc-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public ServiceTests() => Directory.CreateDirectory(_dir);
+    private readonly DiskDataFolder _store;
+
+    public ServiceTests() => _store = new DiskDataFolder(_dir);
 
     private sealed class FixedClock : IClock
     {
@@ -36,7 +38,7 @@ public sealed class ServiceTests : IDisposable
     {
         var clock = new FixedClock();
         var shown = new List<string>();
-        var n = new DesktopNotifications(_dir, clock, (title, _) => { shown.Add(title); return true; });
+        var n = new DesktopNotifications(_store, clock, (title, _) => { shown.Add(title); return true; });
         n.Schedule(new LocalNotification(1, "Soon", "a", clock.UtcNow.AddMinutes(5)));
         n.Schedule(new LocalNotification(2, "Later", "b", clock.UtcNow.AddHours(5)));
         Assert.Equal(0, n.Tick());
@@ -46,24 +48,24 @@ public sealed class ServiceTests : IDisposable
         Assert.Equal(0, n.Tick());
         Assert.Equal(new[] { "Soon" }, shown);
 
-        var reloaded = new DesktopNotifications(_dir, clock, (_, _) => true);
+        var reloaded = new DesktopNotifications(_store, clock, (_, _) => true);
         Assert.Equal(new[] { 2 }, reloaded.Pending.Select(p => p.Id));
         reloaded.CancelAll();
-        Assert.Empty(new DesktopNotifications(_dir, clock, (_, _) => true).Pending);
+        Assert.Empty(new DesktopNotifications(_store, clock, (_, _) => true).Pending);
     }
 
     [Fact]
     public void AnUnreadableNotificationFileStartsEmpty()
     {
         File.WriteAllText(Path.Combine(_dir, DesktopNotifications.FileName), "{ not json");
-        var n = new DesktopNotifications(_dir, new FixedClock(), (_, _) => true);
+        var n = new DesktopNotifications(_store, new FixedClock(), (_, _) => true);
         Assert.Empty(n.Pending);
     }
 
     [Fact]
     public void AnalyticsEventsAreJsonLines()
     {
-        var a = new JsonLinesAnalytics(_dir, new FixedClock());
+        var a = new JsonLinesAnalytics(_store, new FixedClock());
         a.SetCustomDimension01("panel2");
         a.ProgressionEvent(ProgressionStatus.Complete, "line", "3");
         a.ErrorEvent(ErrorSeverity.Warning, "quote \" and\nnewline");
@@ -93,8 +95,8 @@ public sealed class ServiceTests : IDisposable
     public void AtomicWritesLeaveNoTemporaryFiles()
     {
         string path = Path.Combine(_dir, "x.json");
-        AtomicFile.WriteAllText(path, "one");
-        AtomicFile.WriteAllText(path, "two");
+        _store.WriteText("x.json", "one");
+        _store.WriteText("x.json", "two");
         Assert.Equal("two", File.ReadAllText(path));
         Assert.Single(Directory.GetFiles(_dir));
     }

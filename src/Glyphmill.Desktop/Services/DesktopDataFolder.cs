@@ -4,19 +4,22 @@ namespace Glyphmill.Desktop.Services;
 
 /// <summary>
 /// The player's private folder: $XDG_DATA_HOME/Glyphmill (else ~/.local/share/Glyphmill) on Linux,
-/// %APPDATA%\Glyphmill on Windows, ~/Library/Application Support/Glyphmill on macOS.
+/// %APPDATA%\Glyphmill on Windows, ~/Library/Application Support/Glyphmill on macOS. The game's own
+/// default folder is kept 0700; a folder the player names (--data-folder) is used as it is, and so is
+/// the target of a symbolic link, whatever their modes: they may be shared on purpose.
 /// </summary>
-public sealed class DesktopDataFolder : IDataFolder
+public sealed class DesktopDataFolder : DiskDataFolder
 {
     public const string AppFolderName = "Glyphmill";
 
-    public DesktopDataFolder(string? overridePath = null)
-    {
-        Root = Path.GetFullPath(overridePath ?? DefaultPath());
-        CreatePrivate(Root);
-    }
+    public DesktopDataFolder(string? overridePath = null) : base(Prepare(overridePath)) { }
 
-    public string Root { get; }
+    private static string Prepare(string? overridePath)
+    {
+        string path = Path.GetFullPath(overridePath ?? DefaultPath());
+        if (overridePath is null) KeepPrivate(path);
+        return path;
+    }
 
     public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable,
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
@@ -40,18 +43,15 @@ public sealed class DesktopDataFolder : IDataFolder
         }
     }
 
-    private static void CreatePrivate(string path)
+    /// <summary>
+    /// The default folder is made 0700 when the game creates it, and put back to 0700 when it is a real
+    /// folder that has drifted; through a symbolic link it is left alone.
+    /// </summary>
+    internal static void KeepPrivate(string path)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(path);
-            return;
-        }
-        string? parent = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(parent)) Directory.CreateDirectory(parent);
-        if (!Directory.Exists(path))
-            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        else
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (OperatingSystem.IsWindows()) return;
+        var info = new DirectoryInfo(path);
+        if (info.LinkTarget is not null || !info.Exists) return;
+        if (info.UnixFileMode != PrivateFolder) File.SetUnixFileMode(path, PrivateFolder);
     }
 }

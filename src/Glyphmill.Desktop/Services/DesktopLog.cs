@@ -29,7 +29,9 @@ public sealed class DesktopLog : ILog, IDisposable
             var info = new FileInfo(path);
             if (info.Exists && info.Length > RollOverBytes)
                 File.Move(path, Path.Combine(folder, "glyphmill.old.log"), overwrite: true);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            _file = new StreamWriter(new FileStream(path, options), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };

@@ -22,19 +22,19 @@ public sealed class DesktopNotifications : INotificationScheduler
         public bool Delivered { get; set; }
     }
 
-    private readonly string _path;
+    private readonly IDataFolder _folder;
     private readonly IClock _clock;
     private readonly Func<string, string, bool> _show;
     private readonly List<Entry> _entries;
 
-    public DesktopNotifications(string folder, IClock clock) : this(folder, clock, ShowWithNotifySend) { }
+    public DesktopNotifications(IDataFolder folder, IClock clock) : this(folder, clock, ShowWithNotifySend) { }
 
-    internal DesktopNotifications(string folder, IClock clock, Func<string, string, bool> show)
+    internal DesktopNotifications(IDataFolder folder, IClock clock, Func<string, string, bool> show)
     {
-        _path = Path.Combine(folder, FileName);
+        _folder = folder;
         _clock = clock;
         _show = show;
-        _entries = Load(_path);
+        _entries = Load(folder);
     }
 
     public bool PermissionGranted => true;
@@ -88,14 +88,15 @@ public sealed class DesktopNotifications : INotificationScheduler
         return shown;
     }
 
-    private static List<Entry> Load(string path)
+    private static List<Entry> Load(IDataFolder folder)
     {
         try
         {
-            if (!File.Exists(path)) return new List<Entry>();
-            return JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(path)) ?? new List<Entry>();
+            string? text = folder.ReadText(FileName);
+            if (text is null) return new List<Entry>();
+            return JsonSerializer.Deserialize<List<Entry>>(text) ?? new List<Entry>();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or JsonException)
         {
             Log.Warning("Notif> " + FileName + " unreadable, starting empty: " + e.Message);
             return new List<Entry>();
@@ -106,9 +107,9 @@ public sealed class DesktopNotifications : INotificationScheduler
     {
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_entries, new JsonSerializerOptions { WriteIndented = true }));
+            _folder.WriteText(FileName, JsonSerializer.Serialize(_entries, new JsonSerializerOptions { WriteIndented = true }));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
             Log.Warning("Notif> could not write " + FileName + ": " + e.Message);
         }

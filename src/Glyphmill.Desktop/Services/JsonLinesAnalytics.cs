@@ -8,15 +8,15 @@ public sealed class JsonLinesAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
-    private readonly string _path;
+    private readonly IDataFolder _folder;
     private readonly IClock _clock;
     private readonly object _gate = new();
     private string? _dimension01;
     private bool _failed;
 
-    public JsonLinesAnalytics(string folder, IClock clock)
+    public JsonLinesAnalytics(IDataFolder folder, IClock clock)
     {
-        _path = Path.Combine(folder, FileName);
+        _folder = folder;
         _clock = clock;
     }
 
@@ -72,9 +72,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
         {
             try
             {
-                File.AppendAllText(_path, line);
+                _folder.AppendText(FileName, line);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (IOException ex)
             {
                 // Said once: a failing analytics file must not flood the log.
                 if (!_failed) Log.Warning("Analytics file not writable: " + ex.Message);

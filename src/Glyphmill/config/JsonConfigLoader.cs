@@ -18,7 +18,7 @@ public class JsonConfigLoader<TCommon, TPanel> : Behaviour
     public string CacheFile = "";
 
     /// <summary>The data folder for the cache; null means the platform's private data folder.</summary>
-    public string? DataFolderRoot;
+    public IDataFolder? DataFolder;
 
     /// <summary>Common record in force. A remote document without one leaves it missing.</summary>
     public TCommon? currentCommonConfig = new();
@@ -38,9 +38,9 @@ public class JsonConfigLoader<TCommon, TPanel> : Behaviour
     /// <summary>Whether a panel record may be given to this player. Every panel may, unless a game says otherwise.</summary>
     public virtual bool IsPanelValidToAssign(TPanel panel) => true;
 
-    protected string ResolveDataFolderRoot() => DataFolderRoot ?? Services.Current.DataFolder.Root;
+    protected IDataFolder ResolveDataFolder() => DataFolder ?? Services.Current.DataFolder;
 
     /// <summary>The cache file, or null when there is none.</summary>
     protected ConfigCache<TCommon, TPanel>? LoadCache() =>
-        JSONUtils.LoadJson<ConfigCache<TCommon, TPanel>>(ResolveDataFolderRoot(), CacheFile);
+        JSONUtils.LoadJson<ConfigCache<TCommon, TPanel>>(ResolveDataFolder(), CacheFile);
 }

@@ -47,22 +47,21 @@ public partial class GameScript
     /// next to it as "save.json.corrupt-&lt;UTC time&gt;" and the game starts fresh, so one bad write never
     /// locks the player out.
     /// </summary>
-    internal static GameSaveData? ReadSaveFile(string folderRoot, DateTime utcNow)
+    internal static GameSaveData? ReadSaveFile(IDataFolder folder, DateTime utcNow)
     {
         try
         {
-            return JSONUtils.LoadJson<GameSaveData>(folderRoot, SaveFileName);
+            return JSONUtils.LoadJson<GameSaveData>(folder, SaveFileName);
         }
         catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException)
         {
-            string path = Path.Combine(folderRoot, SaveFileName);
-            string aside = path + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            string aside = SaveFileName + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
             try
             {
-                File.Move(path, aside, overwrite: true);
-                Log.Error("The save could not be read (" + e.Message + "); it was set aside as " + Path.GetFileName(aside) + " and a new game starts");
+                folder.SetAside(SaveFileName, aside);
+                Log.Error("The save could not be read (" + e.Message + "); it was set aside as " + aside + " and a new game starts");
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (IOException moveError)
             {
                 Log.Error("The save could not be read (" + e.Message + ") nor set aside (" + moveError.Message + "); a new game starts");
             }
@@ -74,7 +73,7 @@ public partial class GameScript
     public bool LoadGameSave()
     {
         var now = Services.Current.Clock.UtcNow;
-        var save = ReadSaveFile(Services.Current.DataFolder.Root, now);
+        var save = ReadSaveFile(Services.Current.DataFolder, now);
         if (save?.factories is not { Count: > 0 }) return false;
 
         // A save from a bigger stack or catalogue than this build has is cut down to what exists.

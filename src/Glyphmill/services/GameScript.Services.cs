@@ -106,10 +106,9 @@ public partial class GameScript
     {
         try
         {
-            string path = Path.Combine(Services.Current.DataFolder.Root, SaveFileName);
-            if (File.Exists(path)) File.Delete(path);
+            Services.Current.DataFolder.Delete(SaveFileName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
             Log.Error("Could not delete the save file: " + e.Message);
             return;

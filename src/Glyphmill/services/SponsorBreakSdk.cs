@@ -199,11 +199,10 @@ public sealed class SponsorBreakSdk : IGamePublisherSdk
     {
         try
         {
-            string path = Path.Combine(Services.Current.DataFolder.Root, fileName);
-            if (File.Exists(path)) File.Delete(path);
+            Services.Current.DataFolder.Delete(fileName);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or InvalidOperationException)
         {
             Log.Error("Could not delete " + fileName + ": " + e.Message);
             return false;

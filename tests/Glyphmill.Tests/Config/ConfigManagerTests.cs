@@ -12,7 +12,7 @@ public sealed class ConfigManagerTests : IDisposable
 
     private ConfigManager Create()
     {
-        var manager = new ConfigManager { DataFolderRoot = _folder.Root };
+        var manager = new ConfigManager { DataFolder = _folder.Store };
         return _node.AddBehaviour(manager);
     }
 
@@ -86,7 +86,7 @@ public sealed class ConfigManagerTests : IDisposable
             commonConfig = new(),
             panelConfig = new() { id = "A", config = new() { NewBalancing = true } },
         };
-        JSONUtils.SaveJson(cache, _folder.Root, manager.CacheFile);
+        JSONUtils.SaveJson(cache, _folder.Store, manager.CacheFile);
 
         Assert.True(manager.IsPanelValidToAssign(new GlyphmillPanelConfig { NewBalancing = true }));
         Assert.False(manager.IsPanelValidToAssign(new GlyphmillPanelConfig { NewBalancing = false }));

@@ -28,9 +28,9 @@ public sealed class JSONUtilsTests : IDisposable
     public void SavedRecordLoadsBackEqual()
     {
         var saved = new Record { name = "é✓", value = 1.25f, list = [1, 2], when = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc) };
-        JSONUtils.SaveJson(saved, _folder.Root, "record.json");
+        JSONUtils.SaveJson(saved, _folder.Store, "record.json");
 
-        var loaded = JSONUtils.LoadJson<Record>(_folder.Root, "record.json")!;
+        var loaded = JSONUtils.LoadJson<Record>(_folder.Store, "record.json")!;
 
         Assert.Equal(saved.name, loaded.name);
         Assert.Equal(saved.value, loaded.value);
@@ -45,18 +45,18 @@ public sealed class JSONUtilsTests : IDisposable
     public void SavingReplacesAnOlderLongerFileWhole()
     {
         File.WriteAllText(_folder.PathOf("record.json"), new string(' ', 10_000) + "{}");
-        JSONUtils.SaveJson(new Record { name = "short" }, _folder.Root, "record.json");
+        JSONUtils.SaveJson(new Record { name = "short" }, _folder.Store, "record.json");
 
-        Assert.Equal("short", JSONUtils.LoadJson<Record>(_folder.Root, "record.json")!.name);
+        Assert.Equal("short", JSONUtils.LoadJson<Record>(_folder.Store, "record.json")!.name);
     }
 
     [Fact]
     public void FailedSaveLeavesTheOldFileAndNoTemporaryFile()
     {
-        JSONUtils.SaveJson(new Record { name = "old" }, _folder.Root, "record.json");
+        JSONUtils.SaveJson(new Record { name = "old" }, _folder.Store, "record.json");
         string before = File.ReadAllText(_folder.PathOf("record.json"));
 
-        Assert.ThrowsAny<Exception>(() => JSONUtils.SaveJson(new ThrowsWhileWritten(), _folder.Root, "record.json"));
+        Assert.ThrowsAny<Exception>(() => JSONUtils.SaveJson(new ThrowsWhileWritten(), _folder.Store, "record.json"));
 
         Assert.Equal(before, File.ReadAllText(_folder.PathOf("record.json")));
         Assert.Equal(["record.json"], Directory.GetFiles(_folder.Root).Select(Path.GetFileName));
@@ -65,7 +65,7 @@ public sealed class JSONUtilsTests : IDisposable
     [Fact]
     public void FailedFirstSaveLeavesNoFileAtAll()
     {
-        Assert.ThrowsAny<Exception>(() => JSONUtils.SaveJson(new ThrowsWhileWritten(), _folder.Root, "record.json"));
+        Assert.ThrowsAny<Exception>(() => JSONUtils.SaveJson(new ThrowsWhileWritten(), _folder.Store, "record.json"));
         Assert.Empty(Directory.GetFiles(_folder.Root));
     }
 
@@ -89,7 +89,7 @@ public sealed class JSONUtilsTests : IDisposable
     public void UnparsableFileReachesTheCaller()
     {
         File.WriteAllText(_folder.PathOf("broken.json"), "{\"name\":\"cut");
-        Assert.ThrowsAny<JsonException>(() => JSONUtils.LoadJson<Record>(_folder.Root, "broken.json"));
+        Assert.ThrowsAny<JsonException>(() => JSONUtils.LoadJson<Record>(_folder.Store, "broken.json"));
     }
 
     [Theory]
@@ -99,8 +99,8 @@ public sealed class JSONUtilsTests : IDisposable
     [InlineData("")]
     public void PathsOutsideTheDataFolderAreRefused(string path)
     {
-        Assert.Throws<ArgumentException>(() => JSONUtils.SaveJson(new Record(), _folder.Root, path));
-        Assert.Throws<ArgumentException>(() => JSONUtils.LoadJson<Record>(_folder.Root, path));
+        Assert.Throws<ArgumentException>(() => JSONUtils.SaveJson(new Record(), _folder.Store, path));
+        Assert.Throws<ArgumentException>(() => JSONUtils.LoadJson<Record>(_folder.Store, path));
     }
 }
 
@@ -135,7 +135,7 @@ public sealed class JSONUtilsLogTests : IDisposable
     public void MissingFileYieldsNothingAndSaysSo()
     {
         object? loaded = "unset";
-        string log = CaptureLog(() => loaded = JSONUtils.LoadJson<GlyphmillPanelConfig>(_folder.Root, "missing.json"));
+        string log = CaptureLog(() => loaded = JSONUtils.LoadJson<GlyphmillPanelConfig>(_folder.Store, "missing.json"));
 
         Assert.Null(loaded);
         Assert.Equal(["JSON> Loading missing.json", "JSON> File not found missing.json"],

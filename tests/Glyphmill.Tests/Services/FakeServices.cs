@@ -10,11 +10,13 @@ namespace Glyphmill.Tests.PlayerServices;
 internal sealed class FakeServices : IDisposable
 {
     private readonly PlatformServices? _previous;
+    private readonly TestDataFolder _folder;
 
     public FakeServices(IPublisherSdk? publisher = null)
     {
         _previous = Services.IsInstalled ? Services.Current : null;
-        Platform = new TestPlatform(Directory.CreateTempSubdirectory("glyphmill-services-").FullName,
+        _folder = new TestDataFolder(Directory.CreateTempSubdirectory("glyphmill-services-").FullName);
+        Platform = new TestPlatform(_folder,
             new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), seed: 7);
         Publisher = publisher ?? new RecordingSdk();
         var services = Platform.ToServices();
@@ -38,13 +40,13 @@ internal sealed class FakeServices : IDisposable
     public TestPlatform Platform { get; }
     public IPublisherSdk Publisher { get; }
 
-    public string PathOf(string name) => Platform.DataFolder.PathOf(name);
+    public string PathOf(string name) => _folder.PathOf(name);
 
     public void Dispose()
     {
         if (_previous is not null) Services.Install(_previous);
         else Services.Uninstall();
-        try { Directory.Delete(Platform.DataFolder.Root, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder.Root, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>An SDK whose ads end when the test says so; it records what the game told it.</summary>

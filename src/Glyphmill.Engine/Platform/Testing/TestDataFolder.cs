@@ -1,25 +1,17 @@
 namespace Glyphmill.Engine.Platform;
 
-/// <summary>A data folder at a given path (created if missing), or a fresh temporary one that Dispose deletes.</summary>
-public sealed class TestDataFolder : IDataFolder, IDisposable
+/// <summary>A data folder on disk at a given path (created if missing), or a fresh temporary one that Dispose deletes.</summary>
+public sealed class TestDataFolder : DiskDataFolder, IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public TestDataFolder(string root)
-    {
-        Root = Path.GetFullPath(root);
-        Directory.CreateDirectory(Root);
-    }
+    public TestDataFolder(string root) : base(root) { }
 
     private TestDataFolder(string root, bool owns) : this(root) => _ownsFolder = owns;
 
     /// <summary>A new empty folder under the system's temporary folder.</summary>
     public static TestDataFolder CreateTemp() =>
         new(Path.Combine(Path.GetTempPath(), "glyphmill-test-" + Guid.NewGuid().ToString("N")), owns: true);
-
-    public string Root { get; }
-
-    public string PathOf(string fileName) => Path.Combine(Root, fileName);
 
     public void Dispose()
     {

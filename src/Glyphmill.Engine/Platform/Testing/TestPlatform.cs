@@ -6,12 +6,15 @@ namespace Glyphmill.Engine.Platform;
 /// </summary>
 public sealed class TestPlatform
 {
-    public TestPlatform(string dataFolder, DateTime utcStart, int seed)
+    public TestPlatform(string dataFolder, DateTime utcStart, int seed) : this(new TestDataFolder(dataFolder), utcStart, seed) { }
+
+    /// <summary>The test services over a given store, for example a <see cref="MemoryDataFolder"/>.</summary>
+    public TestPlatform(IDataFolder dataFolder, DateTime utcStart, int seed)
     {
         Clock = new TestClock(utcStart);
         Random = new TestRandom(seed);
         EffectsRandom = new TestRandom(unchecked(seed * 31 + 7));
-        DataFolder = new TestDataFolder(dataFolder);
+        DataFolder = dataFolder;
         Network = new TestNetwork();
         Web = new TestWebClient(Network);
         Device = new TestDeviceInfo(Network);
@@ -24,7 +27,7 @@ public sealed class TestPlatform
     public TestRandom Random { get; }
     /// <summary>The engine's own draws (particles), kept apart so effects never shift the game's sequence.</summary>
     public TestRandom EffectsRandom { get; }
-    public TestDataFolder DataFolder { get; }
+    public IDataFolder DataFolder { get; }
     public TestLog Log { get; } = new();
     public TestNetwork Network { get; }
     public TestWebClient Web { get; }
