@@ -25,9 +25,11 @@ public sealed record HostOptions
     public int CommandFrame { get; init; } = 60;
     /// <summary>Opens the host's own screen at start ("console"), to look at it.</summary>
     public string? Show { get; init; }
+    /// <summary>Address of the remote tuning document, in place of the usual one.</summary>
+    public string? ConfigUrl { get; init; }
 
     public const string Usage =
-        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH] [--command LINE]... [--command-frame N] [--click-at N X,Y]...";
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH] [--command LINE]... [--command-frame N] [--click-at N X,Y]... [--config-url URL]";
 
     /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -146,6 +148,17 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { CommandFrame = f };
+                    break;
+                }
+                case "--config-url":
+                {
+                    string? v = Next();
+                    if (v is null || !Glyphmill.Config.RemoteConfigAddress.IsHttp(v))
+                    {
+                        error = "--config-url needs an http or https address, for example http://127.0.0.1:5080/config.json";
+                        return null;
+                    }
+                    o = o with { ConfigUrl = v };
                     break;
                 }
                 case "--demo":

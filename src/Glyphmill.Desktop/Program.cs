@@ -27,6 +27,7 @@ public static class Program
             return 1;
         }
         PreferX11();
+        Glyphmill.Config.RemoteConfigAddress.CommandLine = options.ConfigUrl;
         return Run(options);
     }
 

@@ -21,4 +21,6 @@ public class SettingsData
     public int windowY;
     public int windowWidth;
     public int windowHeight;
+    /// <summary>Address of the remote tuning document for this player ("" = the usual one).</summary>
+    public string configUrl = "";
 }

@@ -29,6 +29,7 @@ public static class SceneBuilder
         var configNode = new Node("ConfigManager");
         root.AddChild(configNode);
         var config = configNode.AddBehaviour<ConfigManager>();
+        config.ConfigUrlAndroid = RemoteConfigAddress.Resolve(Engine.Platform.Services.Current.DataFolder);
         var adsNode = new Node("AdsManager");
         root.AddChild(adsNode);
         adsNode.AddBehaviour<PlayerServices.AdsManager>();

@@ -31,6 +31,8 @@ public sealed class TestPlatform
     public TestLog Log { get; } = new();
     public TestNetwork Network { get; }
     public TestWebClient Web { get; }
+    /// <summary>A web client the game uses in place of <see cref="Web"/> (a real one, against a local server).</summary>
+    public IWebClient? WebOverride { get; set; }
     public TestNotifications Notifications { get; } = new();
     public TestAnalytics Analytics { get; } = new();
     public TestHaptics Haptics { get; } = new();
@@ -47,7 +49,7 @@ public sealed class TestPlatform
         Random = Random,
         DataFolder = DataFolder,
         Log = Log,
-        Web = Web,
+        Web = WebOverride ?? Web,
         Notifications = Notifications,
         Analytics = Analytics,
         Haptics = Haptics,
