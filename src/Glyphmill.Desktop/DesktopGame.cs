@@ -19,7 +19,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions _options;
     private readonly DesktopPlatform _platform;
     private readonly IHostedScene _scene;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly long _started;
     private QuadBatch? _batch;
     private ShapePainter? _shapes;
     private TextRenderer? _text;
@@ -52,6 +52,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _atlasPixels = atlasPixels;
         _options = options;
         _platform = platform;
+        _started = platform.Clock.GetTimestamp();
         _scene = scene;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -109,7 +110,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _platform.Clock.GetElapsedTime(_started).TotalSeconds;
         var keys = Keyboard.GetState();
         bool Pressed(Keys k) => keys.IsKeyDown(k) && !_prevKeys.IsKeyDown(k);
         if (Pressed(Keys.F11)) ToggleFullScreen();
@@ -205,7 +206,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _framesDrawn++;
         if (_framesDrawn == 1)
         {
-            long ms = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            long ms = (long)(_platform.Clock.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
             Log.Info("First frame drawn after " + ms + " ms");
         }
         if (_options.Commands.Count > 0 && _framesDrawn == _options.CommandFrame)

@@ -8,10 +8,10 @@ public sealed class DesktopPlatform : IDisposable
 {
     public DesktopPlatform(HostOptions options)
     {
-        Clock = new SystemClock();
+        Clock = TimeProvider.System;
         DataFolder = new DesktopDataFolder(options.DataFolder);
         Log = new DesktopLog(DataFolder.Root, Clock);
-        Device = new DesktopDeviceInfo(options.Width, options.Height);
+        Device = new DesktopDeviceInfo(options.Width, options.Height, clock: Clock);
         Notifications = new DesktopNotifications(DataFolder, Clock);
         Haptics = new GamepadHaptics();
         // The sponsor breaks, the privacy panel and the ad test screen are the game's own panels.
@@ -35,7 +35,7 @@ public sealed class DesktopPlatform : IDisposable
         };
     }
 
-    public SystemClock Clock { get; }
+    public TimeProvider Clock { get; }
     public DesktopDataFolder DataFolder { get; }
     public DesktopLog Log { get; }
     public DesktopDeviceInfo Device { get; }

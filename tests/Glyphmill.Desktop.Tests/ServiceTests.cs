@@ -1,5 +1,6 @@
 using Glyphmill.Desktop.Services;
 using Glyphmill.Engine.Platform;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Glyphmill.Desktop.Tests;
 
@@ -11,11 +12,7 @@ public sealed class ServiceTests : IDisposable
 
     public ServiceTests() => _store = new DiskDataFolder(_dir);
 
-    private sealed class FixedClock : IClock
-    {
-        public DateTime UtcNow { get; set; } = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-        public DateTime Now => UtcNow.ToLocalTime();
-    }
+    private static FakeTimeProvider FixedClock() => new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     [Fact]
     public void TheConsoleRunsRegisteredCommandsWithTheirArguments()
@@ -36,14 +33,14 @@ public sealed class ServiceTests : IDisposable
     [Fact]
     public void ADueNotificationIsShownOnceAndTheListSurvivesARestart()
     {
-        var clock = new FixedClock();
+        var clock = FixedClock();
         var shown = new List<string>();
         var n = new DesktopNotifications(_store, clock, (title, _) => { shown.Add(title); return true; });
         n.Schedule(new LocalNotification(1, "Soon", "a", clock.UtcNow.AddMinutes(5)));
         n.Schedule(new LocalNotification(2, "Later", "b", clock.UtcNow.AddHours(5)));
         Assert.Equal(0, n.Tick());
 
-        clock.UtcNow = clock.UtcNow.AddMinutes(6);
+        clock.Advance(TimeSpan.FromMinutes(6));
         Assert.Equal(1, n.Tick());
         Assert.Equal(0, n.Tick());
         Assert.Equal(new[] { "Soon" }, shown);
@@ -58,14 +55,14 @@ public sealed class ServiceTests : IDisposable
     public void AnUnreadableNotificationFileStartsEmpty()
     {
         File.WriteAllText(Path.Combine(_dir, DesktopNotifications.FileName), "{ not json");
-        var n = new DesktopNotifications(_store, new FixedClock(), (_, _) => true);
+        var n = new DesktopNotifications(_store, FixedClock(), (_, _) => true);
         Assert.Empty(n.Pending);
     }
 
     [Fact]
     public void AnalyticsEventsAreJsonLines()
     {
-        var a = new JsonLinesAnalytics(_store, new FixedClock());
+        var a = new JsonLinesAnalytics(_store, FixedClock());
         a.SetCustomDimension01("panel2");
         a.ProgressionEvent(ProgressionStatus.Complete, "line", "3");
         a.ErrorEvent(ErrorSeverity.Warning, "quote \" and\nnewline");
@@ -81,7 +78,7 @@ public sealed class ServiceTests : IDisposable
     [Fact]
     public void TheLogFileHasTimeAndLevel()
     {
-        using (var log = new DesktopLog(_dir, new FixedClock(), echoToConsole: false))
+        using (var log = new DesktopLog(_dir, FixedClock(), echoToConsole: false))
         {
             log.Write(LogLevel.Info, "JSON> loaded");
             log.Write(LogLevel.Error, "broken");

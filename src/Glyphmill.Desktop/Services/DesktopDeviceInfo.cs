@@ -15,16 +15,18 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     private static readonly TimeSpan NetworkRefresh = TimeSpan.FromSeconds(5);
 
     private readonly Func<bool> _probe;
+    private readonly TimeProvider _clock;
     private volatile bool _reachable;
-    private long _lastProbeTicks;
+    private long _lastProbeTimestamp;
     private int _probing;
 
-    public DesktopDeviceInfo(int screenWidth, int screenHeight, float dpi = 96f)
-        : this(screenWidth, screenHeight, dpi, ProbeNetwork) { }
+    public DesktopDeviceInfo(int screenWidth, int screenHeight, float dpi = 96f, TimeProvider? clock = null)
+        : this(screenWidth, screenHeight, dpi, ProbeNetwork, clock) { }
 
-    internal DesktopDeviceInfo(int screenWidth, int screenHeight, float dpi, Func<bool> probe)
+    internal DesktopDeviceInfo(int screenWidth, int screenHeight, float dpi, Func<bool> probe, TimeProvider? clock = null)
     {
         _probe = probe;
+        _clock = clock ?? TimeProvider.System;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         Dpi = dpi;
@@ -32,7 +34,7 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         SystemLanguage = LanguageName(CultureInfo.CurrentUICulture);
         Platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
         _reachable = SafeProbe();
-        _lastProbeTicks = Environment.TickCount64;
+        _lastProbeTimestamp = _clock.GetTimestamp();
     }
 
     public string AppVersion { get; }
@@ -46,11 +48,11 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
     {
         get
         {
-            long now = Environment.TickCount64;
-            if (now - Interlocked.Read(ref _lastProbeTicks) >= NetworkRefresh.TotalMilliseconds &&
+            long now = _clock.GetTimestamp();
+            if (_clock.GetElapsedTime(Interlocked.Read(ref _lastProbeTimestamp), now) >= NetworkRefresh &&
                 Interlocked.CompareExchange(ref _probing, 1, 0) == 0)
             {
-                Interlocked.Exchange(ref _lastProbeTicks, now);
+                Interlocked.Exchange(ref _lastProbeTimestamp, now);
                 ThreadPool.UnsafeQueueUserWorkItem(_ =>
                 {
                     _reachable = SafeProbe();

@@ -14,10 +14,10 @@ public sealed class DesktopLog : ILog, IDisposable
     private const long RollOverBytes = 2 * 1024 * 1024;
 
     private readonly object _gate = new();
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private StreamWriter? _file;
 
-    public DesktopLog(string? folder, IClock clock, bool echoToConsole = true)
+    public DesktopLog(string? folder, TimeProvider clock, bool echoToConsole = true)
     {
         _clock = clock;
         EchoToConsole = echoToConsole;

@@ -23,13 +23,13 @@ public sealed class DesktopNotifications : INotificationScheduler
     }
 
     private readonly IDataFolder _folder;
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private readonly Func<string, string, bool> _show;
     private readonly List<Entry> _entries;
 
-    public DesktopNotifications(IDataFolder folder, IClock clock) : this(folder, clock, ShowWithNotifySend) { }
+    public DesktopNotifications(IDataFolder folder, TimeProvider clock) : this(folder, clock, ShowWithNotifySend) { }
 
-    internal DesktopNotifications(IDataFolder folder, IClock clock, Func<string, string, bool> show)
+    internal DesktopNotifications(IDataFolder folder, TimeProvider clock, Func<string, string, bool> show)
     {
         _folder = folder;
         _clock = clock;

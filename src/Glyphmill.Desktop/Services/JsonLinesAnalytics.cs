@@ -9,12 +9,12 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public const string FileName = "analytics.jsonl";
 
     private readonly IDataFolder _folder;
-    private readonly IClock _clock;
+    private readonly TimeProvider _clock;
     private readonly object _gate = new();
     private string? _dimension01;
     private bool _failed;
 
-    public JsonLinesAnalytics(IDataFolder folder, IClock clock)
+    public JsonLinesAnalytics(IDataFolder folder, TimeProvider clock)
     {
         _folder = folder;
         _clock = clock;

@@ -6,7 +6,8 @@ namespace Glyphmill.Engine.Platform;
 /// </summary>
 public sealed class PlatformServices
 {
-    public required IClock Clock { get; init; }
+    /// <summary>Every read of the wall clock goes through this, so tests can move time.</summary>
+    public required TimeProvider Clock { get; init; }
     public required IRandom Random { get; init; }
     public required IDataFolder DataFolder { get; init; }
     public required ILog Log { get; init; }

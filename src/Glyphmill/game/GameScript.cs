@@ -1,4 +1,5 @@
 using Glyphmill.Core;
+using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
 using Glyphmill.Lines;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glyphmill.Core;
+using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.Tweening;
 using Glyphmill.Lines;

@@ -46,7 +46,8 @@ public sealed class AwayEarningsTests : IDisposable
     private void BeAway(TimeSpan away)
     {
         _game.Host.SetPaused(true);
-        _game.Platform.Clock.Advance(away);
+        if (away < TimeSpan.Zero) _game.Platform.Clock.AdjustWallClock(away);
+        else _game.Platform.Clock.Advance(away);
         _game.Host.SetPaused(false);
         _game.RunFrames(20);
     }

@@ -1,22 +1,21 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Glyphmill.Engine.Platform;
 
-/// <summary>A clock that stands still until moved: tests and the headless host advance it.</summary>
-public sealed class TestClock : IClock
+/// <summary>
+/// The test wall clock: .NET's fake time provider, which stands still until moved and only moves
+/// forward, plus what a player can do to a real device: set its clock back or forward. That changes
+/// the date the game reads and nothing else; the steady timestamps keep running on, as they do on a
+/// real machine.
+/// </summary>
+public sealed class TestClock : FakeTimeProvider
 {
-    private DateTime _utcNow;
+    private TimeSpan _adjustment;
 
-    public TestClock(DateTime utcStart) => UtcNow = utcStart;
+    public TestClock(DateTimeOffset start) : base(start) { }
 
-    public DateTime UtcNow
-    {
-        get => _utcNow;
-        set => _utcNow = DateTime.SpecifyKind(value.Kind == DateTimeKind.Local ? value.ToUniversalTime() : value, DateTimeKind.Utc);
-    }
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + _adjustment;
 
-    /// <summary>Offset of local time from UTC (zero unless a test sets it).</summary>
-    public TimeSpan LocalOffset { get; set; }
-
-    public DateTime Now => DateTime.SpecifyKind(_utcNow + LocalOffset, DateTimeKind.Local);
-
-    public void Advance(TimeSpan by) => _utcNow += by;
+    /// <summary>Moves the device's date by <paramref name="by"/> (either way), as a player changing the clock.</summary>
+    public void AdjustWallClock(TimeSpan by) => _adjustment += by;
 }

@@ -11,7 +11,7 @@ public sealed class TestPlatform
     /// <summary>The test services over a given store, for example a <see cref="MemoryDataFolder"/>.</summary>
     public TestPlatform(IDataFolder dataFolder, DateTime utcStart, int seed)
     {
-        Clock = new TestClock(utcStart);
+        Clock = new TestClock(new DateTimeOffset(utcStart.Kind == DateTimeKind.Local ? utcStart.ToUniversalTime() : DateTime.SpecifyKind(utcStart, DateTimeKind.Utc)));
         Random = new TestRandom(seed);
         EffectsRandom = new TestRandom(unchecked(seed * 31 + 7));
         DataFolder = dataFolder;
@@ -22,6 +22,7 @@ public sealed class TestPlatform
     }
 
     public int Seed { get; }
+    /// <summary>The wall clock: it stands still until a test or the headless host moves it (<c>Clock.Advance</c>).</summary>
     public TestClock Clock { get; }
     /// <summary>The game's draws.</summary>
     public TestRandom Random { get; }
