@@ -53,6 +53,8 @@ public class DiskDataFolder : IDataFolder
         {
             if (!Path.Exists(path)) return null;
             if (Directory.Exists(path)) throw new IOException($"'{name}' is a folder, not a file.");
+            // A pipe or a device reports no length and would block the read or never end it; an empty file holds "".
+            if (new FileInfo(path).Length == 0) return "";
             return File.ReadAllText(path, Utf8);
         });
     }

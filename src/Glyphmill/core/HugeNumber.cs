@@ -223,15 +223,27 @@ public struct HugeNumber : IEquatable<HugeNumber>
     /// <summary>A rounded copy of <paramref name="value"/>.</summary>
     public static HugeNumber Round(HugeNumber value) => value.Rounded;
 
-    /// <summary>The suffix of an exponent: "", k, m, b, t, q, then A … Z, AA … ZZ, AAA …</summary>
+    /// <summary>Exponents whose letter suffix would repeat its letter more often than this are written as a power of ten.</summary>
+    public const int MaxSuffixLetters = 4;
+
+    // 6 + 26 × MaxSuffixLetters: the first exponent past "ZZZZ".
+    private const ulong FirstPowerOfTenExponent = 6 + 26 * MaxSuffixLetters;
+
+    /// <summary>
+    /// The suffix of an exponent: "", k, m, b, t, q, then A … Z, AA … ZZ, AAA … up to ZZZZ. Past that no
+    /// amount of play gets there and a run of letters would only grow with the exponent, so the suffix is
+    /// the power of ten itself ("e330"), which reads right after the mantissa (1.2e330) for any exponent.
+    /// </summary>
     public static string ExponentString(ulong exp)
     {
         if (exp == 0)
             return string.Empty;
         if (exp <= 5)
             return powerSymbols.Substring((int)exp - 1, 1);
+        if (exp >= FirstPowerOfTenExponent)
+            return "e" + (3 * (UInt128)exp).ToString(CultureInfo.InvariantCulture);
         ulong n = exp - 6;
-        return new string((char)('A' + (int)(n % 26)), checked((int)(n / 26 + 1)));
+        return new string((char)('A' + (int)(n % 26)), (int)(n / 26 + 1));
     }
 
     /// <summary>The short form: the mantissa cut down to one decimal in the current culture, then the suffix (1.2k).</summary>

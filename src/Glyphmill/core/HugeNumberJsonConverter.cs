@@ -6,8 +6,8 @@ namespace Glyphmill.Core;
 
 /// <summary>
 /// The JSON form of a <see cref="HugeNumber"/>: {"mantis": 1.5, "exponent": 2, "Mantis": 1.5}.
-/// "Mantis" is written for people reading the file and ignored on reading; the value is taken as found,
-/// without normalising.
+/// "Mantis" is written for people reading the file and ignored on reading; a missing "mantis" or
+/// "exponent" reads as 0; the value is taken as found, without normalising (the save's checks do that).
 /// </summary>
 public sealed class HugeNumberJsonConverter : JsonConverter<HugeNumber>
 {
@@ -57,9 +57,8 @@ public sealed class HugeNumberJsonConverter : JsonConverter<HugeNumber>
             }
         }
 
-        if (mantis is null || exponent is null)
-            throw Error(reader, "A huge number needs both \"mantis\" and \"exponent\"");
-        return new HugeNumber { mantis = mantis.Value, exponent = exponent.Value };
+        // A member that is missing reads as 0, like any missing member of a record.
+        return new HugeNumber { mantis = mantis ?? 0, exponent = exponent ?? 0 };
     }
 
     private static double ReadMantis(JsonReader reader)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glyphmill.Config;
+using Glyphmill.Core;
 using Glyphmill.Engine.Platform;
 using Newtonsoft.Json;
 
@@ -8,7 +9,7 @@ namespace Glyphmill.Game;
 
 public partial class GameScript
 {
-    public const string SaveFileName = "save.json";
+    public const string SaveFileName = SaveFile.FileName;
 
     /// <summary>Writes the game state to the save file; nothing before start-up or while no line is open.</summary>
     public void SaveGame()
@@ -40,54 +41,36 @@ public partial class GameScript
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
             data.factories.Add(Levels[i].GetSaveData());
         JSONUtils.SaveJson(data, SaveFileName);
-    }
-
-    /// <summary>
-    /// Reads the save file, or null when there is none. A file that cannot be read as a save is set aside
-    /// next to it as "save.json.corrupt-&lt;UTC time&gt;" and the game starts fresh, so one bad write never
-    /// locks the player out.
-    /// </summary>
-    internal static GameSaveData? ReadSaveFile(IDataFolder folder, DateTime utcNow)
-    {
-        try
-        {
-            return JSONUtils.LoadJson<GameSaveData>(folder, SaveFileName);
-        }
-        catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException)
-        {
-            string aside = SaveFileName + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            try
-            {
-                folder.SetAside(SaveFileName, aside);
-                Log.Error("The save could not be read (" + e.Message + "); it was set aside as " + aside + " and a new game starts");
-            }
-            catch (IOException moveError)
-            {
-                Log.Error("The save could not be read (" + e.Message + ") nor set aside (" + moveError.Message + "); a new game starts");
-            }
-            return null;
-        }
+        SaveFile.WriteBackup(Services.Current.DataFolder, data, data.saveTime);
     }
 
     /// <summary>Reads the save file and rebuilds the factory from it; false when there is nothing to load.</summary>
     public bool LoadGameSave()
     {
         var now = Services.Current.Clock.UtcNow;
-        var save = ReadSaveFile(Services.Current.DataFolder, now);
-        if (save?.factories is not { Count: > 0 }) return false;
-
-        // A save from a bigger stack or catalogue than this build has is cut down to what exists.
-        int maxLines = Math.Min(Levels.Count, LevelObjects.Count);
-        if (save.factories.Count > maxLines)
+        // Read, checked and cut down to this stack and catalogue; restored from a backup when it cannot be used.
+        var load = SaveFile.Load(Services.Current.DataFolder, now, Math.Min(Levels.Count, LevelObjects.Count), LevelObjects.Count);
+        ShowSaveNotice(load);
+        if (load.Save is not { } save) return false;
+        try
         {
-            Log.Warning("The save holds " + save.factories.Count + " lines; this factory has " + maxLines + ", the rest is dropped");
-            save.factories.RemoveRange(maxLines, save.factories.Count - maxLines);
+            ApplySave(save, now);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The checks leave nothing that should fail here; if something still does, the file must not stop the next start too.
+            string? aside = SaveFile.SetAside(Services.Current.DataFolder, SaveFileName, now);
+            Log.Error("The save could not be applied (" + e.Message + ")" + (aside is null ? "" : "; it was set aside as " + aside));
+            if (_currentFactoryLevel < 0) return false;
+        }
+        return true;
+    }
 
+    private void ApplySave(GameSaveData save, DateTime now)
+    {
         _currentFactoryLevel = -1;
-        _settings = save.settings ?? new SettingsData();
-        FactoriesIdx = SanitizeEmojis(save.factoriesIdx, LevelObjects.Count);
-        if (FactoriesIdx.Count > save.factories.Count) FactoriesIdx.RemoveRange(save.factories.Count, FactoriesIdx.Count - save.factories.Count);
+        _settings = save.settings;
+        FactoriesIdx = save.factoriesIdx;
         while (FactoriesIdx.Count < save.factories.Count)
             FactoriesIdx.Add(GetAvailableEmojis(1)[0]);
 
@@ -103,8 +86,7 @@ public partial class GameScript
         RefreshUnlockWithAds();
 
         CurrentBalance = save.balance;
-        // A negative level can only come from a damaged file; it would index the XP table before its start.
-        _currentXPLevel = Math.Max(0, save.level);
+        _currentXPLevel = save.level;
         _unlockWithAdsCount = save.unlockWithAdsCount;
         CurrentXP = save.xp;
         _hasScrolled = save.hasScrolled;
@@ -113,7 +95,7 @@ public partial class GameScript
         var panel = ConfigManager.Panel;
         _lastLevelUpTime = save.lastLevelUpTime < now ? save.lastLevelUpTime : now;
 
-        if (save.turboEnd < now.AddMinutes(panel.mushroomDuration))
+        if (save.turboEnd < SaturatingTime.AddMinutes(now, panel.mushroomDuration))
         {
             _TimeBoostFinish = save.turboEnd;
             if (now < _TimeBoostFinish) World.Time.TimeScale = save.speed;
@@ -123,7 +105,7 @@ public partial class GameScript
         _LastFrenzy = save.lastFrenzy < now ? save.lastFrenzy : now;
         _LastDailyFrenzy = save.lastDailyFrenzy < now ? save.lastDailyFrenzy : now;
 
-        if (save.powerEnd < now.AddMinutes(panel.powerDuration))
+        if (save.powerEnd < SaturatingTime.AddMinutes(now, panel.powerDuration))
         {
             _PowerBoostFinish = save.powerEnd;
             if (now < _PowerBoostFinish) _PowerBoostMode = save.powerMode;
@@ -134,7 +116,7 @@ public partial class GameScript
             _PowerBoostFinish = now;
         }
 
-        _queriesState = save.queriesState ?? new QueriesState();
+        _queriesState = save.queriesState;
 
         if (_currentFactoryLevel >= 1 && CameraTransform is not null)
         {
@@ -148,7 +130,7 @@ public partial class GameScript
             _MultiplyerStart = save.doubleStart;
             _DoubleDuration = save.doubleDuration;
             AwayBonus(now - save.saveTime);
-            MultiplyerOn = now < save.doubleStart.AddMinutes(save.doubleDuration);
+            MultiplyerOn = now < SaturatingTime.AddMinutes(save.doubleStart, save.doubleDuration);
         }
         else
         {
@@ -160,7 +142,7 @@ public partial class GameScript
         {
             _EventStart = save.eventStart;
             _EventDuration = save.eventDuration;
-            EventOn = now < save.eventStart.AddMinutes(save.eventDuration);
+            EventOn = now < SaturatingTime.AddMinutes(save.eventStart, save.eventDuration);
         }
         else
         {
@@ -171,33 +153,9 @@ public partial class GameScript
 
         UpdatePushNotifs();
         AfterSaveLoadedPopups(now);
-        return true;
-    }
-
-    /// <summary>
-    /// The saved emoji of each line, with an index this catalogue cannot give (out of range, or already used
-    /// by a lower line) replaced by the lowest free one.
-    /// </summary>
-    private static List<int> SanitizeEmojis(List<int>? saved, int catalogueSize)
-    {
-        var result = new List<int>();
-        if (saved is null) return result;
-        foreach (int idx in saved)
-        {
-            bool usable = idx >= 0 && idx < catalogueSize && !result.Contains(idx);
-            if (!usable) Log.Warning("The save names emoji " + idx + " that this catalogue cannot give; the line takes a free one");
-            result.Add(usable ? idx : -1);
-        }
-        for (int i = 0; i < result.Count; i++)
-        {
-            if (result[i] >= 0) continue;
-            var free = Progression.ProgressionRules.AvailableEmojis(catalogueSize, result, 1);
-            if (free.Count == 0) { result.RemoveRange(i, result.Count - i); break; }
-            result[i] = free[0];
-        }
-        return result;
     }
 
     partial void StartEventParticles();
     partial void AfterSaveLoadedPopups(DateTime now);
+    partial void ShowSaveNotice(SaveLoad load);
 }

@@ -52,7 +52,7 @@ public partial class GameScript
     /// </summary>
     public static double BoostedAwayHours(DateTime lastSave, DateTime multiplierStart, float durationMinutes, double hours)
     {
-        var end = multiplierStart.AddMinutes(durationMinutes);
+        var end = SaturatingTime.AddMinutes(multiplierStart, durationMinutes);
         if (end <= lastSave) return 0;
         return Math.Min((end - lastSave).TotalHours, hours);
     }

@@ -145,7 +145,7 @@ public partial class GameScript
         var now = Engine.Platform.Services.Current.Clock.UtcNow;
         bool adReady = RewardedAdAvailable;
         AddTimeOfferStep();
-        _canFreeRefill = _currentXPLevel >= p.fillWithAdsLevel && now >= _lastLevelUpTime.AddMinutes(p.fillWithAdsCoolDown) && adReady;
+        _canFreeRefill = _currentXPLevel >= p.fillWithAdsLevel && now >= Core.SaturatingTime.AddMinutes(_lastLevelUpTime, p.fillWithAdsCoolDown) && adReady;
 
         if (_currentFactoryLevel + 1 < Levels.Count)
         {

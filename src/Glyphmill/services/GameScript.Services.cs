@@ -98,7 +98,7 @@ public partial class GameScript
     }
 
     /// <summary>
-    /// The privacy menu's deletion step: removes the save file if there is one, then confirms to the SDK.
+    /// The privacy menu's deletion step: removes the save file, its backups and any save set aside, then confirms to the SDK.
     /// A file that cannot be removed is not confirmed. From then on this game writes nothing: the progress
     /// it holds in memory would otherwise be saved again at the next save point.
     /// </summary>
@@ -106,7 +106,7 @@ public partial class GameScript
     {
         try
         {
-            Services.Current.DataFolder.Delete(SaveFileName);
+            SaveFile.DeleteAll(Services.Current.DataFolder);
         }
         catch (IOException e)
         {

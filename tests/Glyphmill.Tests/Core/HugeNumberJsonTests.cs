@@ -38,6 +38,9 @@ public class HugeNumberJsonTests
     [InlineData("""{"exponent":1,"Mantis":99,"mantis":2.5}""", 2.5, 1UL)]          // any order, "Mantis" ignored
     [InlineData("""{"mantis":0,"exponent":4,"x":{"y":[1,{"z":2}]}}""", 0.0, 4UL)]  // unknown members skipped
     [InlineData("""{"mantis":1E+300,"exponent":18446744073709551615}""", 1e300, ulong.MaxValue)]
+    [InlineData("""{"mantis":1.5}""", 1.5, 0UL)]                                   // a missing member reads as 0
+    [InlineData("""{"exponent":3}""", 0.0, 3UL)]
+    [InlineData("{}", 0.0, 0UL)]
     public void ReadsMantisAndExponentAsFound(string json, double mantis, ulong exponent) =>
         AssertIs(mantis, exponent, JsonConvert.DeserializeObject<HugeNumber>(json));
 
@@ -46,9 +49,6 @@ public class HugeNumberJsonTests
     [InlineData("12")]
     [InlineData("null")]
     [InlineData("[]")]
-    [InlineData("{}")]
-    [InlineData("""{"mantis":1}""")]
-    [InlineData("""{"exponent":1}""")]
     [InlineData("""{"mantis":"1","exponent":0}""")]
     [InlineData("""{"mantis":null,"exponent":0}""")]
     [InlineData("""{"mantis":1,"exponent":-1}""")]

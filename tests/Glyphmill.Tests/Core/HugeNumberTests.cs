@@ -223,6 +223,10 @@ public class HugeNumberTests
     [InlineData(33UL, "BB")]
     [InlineData(57UL, "ZZ")]
     [InlineData(58UL, "AAA")]
+    [InlineData(109UL, "ZZZZ")]
+    [InlineData(110UL, "e330")]                                   // past ZZZZ: the power of ten
+    [InlineData(100_000_000_000UL, "e300000000000")]
+    [InlineData(ulong.MaxValue, "e55340232221128654845")]
     public void ExponentSuffixes(ulong exponent, string expected) => Assert.Equal(expected, HugeNumber.ExponentString(exponent));
 
     public static TheoryData<HugeNumber, string, string> ShortFormCases => new()
