@@ -15,7 +15,8 @@ public class DiskDataFolder : IDataFolder
     private const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     protected internal const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly Regex TemporaryName = new(@"^\..+\.[0-9a-f]{8}\.tmp$", RegexOptions.CultureInvariant);
+    // Eight hex digits; earlier builds used a whole GUID (32), and their leftovers are removed too.
+    private static readonly Regex TemporaryName = new(@"^\..+\.[0-9a-f]{8}(?:[0-9a-f]{24})?\.tmp$", RegexOptions.CultureInvariant);
 
     private readonly string _rootWithSeparator;
 

@@ -223,6 +223,20 @@ public static class SaveFile
         foreach (var name in folder.List(BackupFolder)) folder.Delete(name);
     }
 
+    private static void SkimJson(string json, int maxDepth)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { MaxDepth = maxDepth, DateParseHandling = DateParseHandling.None };
+        // The reader stops quietly at the end of a truncated text; the open containers tell.
+        int open = 0;
+        while (reader.Read())
+        {
+            if (reader.TokenType is JsonToken.StartObject or JsonToken.StartArray) open++;
+            else if (reader.TokenType is JsonToken.EndObject or JsonToken.EndArray) open--;
+        }
+        if (open != 0 || reader.TokenType == JsonToken.PropertyName)
+            throw new JsonReaderException("The text ends inside an object or a list");
+    }
+
     /// <summary>"factories[3].gain" → "factories[].gain": one report line for every entry of a list.</summary>
     private static string FieldOf(string path)
     {

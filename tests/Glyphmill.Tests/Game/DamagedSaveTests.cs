@@ -146,7 +146,7 @@ public sealed class DamagedSaveTests : GameTest
     [Fact]
     public void AStrayTemporaryFileOfAnInterruptedSaveIsRemovedAtStart()
     {
-        string temp = Path.Combine(Folder, ".save.json.0123456789abcdef.tmp");
+        string temp = Path.Combine(Folder, ".save.json.0123456789abcdef0123456789abcdef.tmp");
         File.WriteAllText(temp, "{\"fact");
         LaunchSane();
         Assert.False(File.Exists(temp));
