@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Glyphmill.Desktop.Input;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Desktop.Text;
 using Glyphmill.Engine.Platform;
@@ -27,12 +28,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Atlas? _atlas;
     private RenderContext? _context;
     private readonly HostOverlay _overlay;
-    private KeyboardState _prevKeys;
+    private readonly SdlPointer _pointer = new();
+    private readonly ShutdownSignals _signals = new();
+    private readonly List<KeyTap> _keyTaps = new();
+    private readonly HashSet<Keys> _keysDown = new();
     private int _prevWheel;
     private int _framesDrawn;
     private bool _paused;
     private bool _pauseSent;
     private bool _quitting;
+    private bool _startupLogged;
     private Point _windowedSize;
     private Point _lastSize;
     private double _lastNotificationCheck;
@@ -73,6 +78,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => OnResized();
         _overlay = new HostOverlay(platform.Console);
         Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
+        // Keys come from the window's key events, so a tap shorter than a frame still counts.
+        Window.KeyDown += (_, e) => _keyTaps.Add(new KeyTap(e.Key, Repeat: !_keysDown.Add(e.Key)));
+        Window.KeyUp += (_, e) => _keysDown.Remove(e.Key);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
     }
@@ -85,6 +93,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        _pointer.Attach(Window.Handle);
+        if (!_pointer.Available) Log.Warning("Host> SDL's pointer state is not reachable; using MonoGame's mouse state");
         Log.Info("Host> screen density " + DisplayDensity.Of(Window).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi");
         if (_options.Show == "console") _overlay.OpenConsole();
         if (_options.FullScreen) ToggleFullScreen();
@@ -111,16 +121,25 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         double now = _platform.Clock.GetElapsedTime(_started).TotalSeconds;
-        var keys = Keyboard.GetState();
-        bool Pressed(Keys k) => keys.IsKeyDown(k) && !_prevKeys.IsKeyDown(k);
-        if (Pressed(Keys.F11)) ToggleFullScreen();
+        if (_signals.Received is { } signal && !_quitting)
+        {
+            Log.Info("Host> " + signal + ": saving and quitting");
+            _quitting = true;
+            Exit();
+        }
+        bool Tapped(Keys k)
+        {
+            foreach (var t in _keyTaps)
+                if (t.Key == k && !t.Repeat) return true;
+            return false;
+        }
+        if (Tapped(Keys.F11)) ToggleFullScreen();
 
         var mouse = Mouse.GetState(Window);
         int wheel = mouse.ScrollWheelValue - _prevWheel;
         _prevWheel = mouse.ScrollWheelValue;
         var bounds = GraphicsDevice.PresentationParameters.Bounds;
-        float px = mouse.X, py = mouse.Y;
-        bool held = IsActive && mouse.LeftButton == ButtonState.Pressed;
+        var (px, py, held, inside) = ReadPointer(mouse, bounds);
         // The first touch, when there is one, is the pointer.
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
@@ -130,7 +149,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             py = t.Position.Y;
             held = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
         }
-        bool inside = IsActive && px >= 0 && py >= 0 && px < bounds.Width && py < bounds.Height;
         // A scripted click holds the pointer for one frame and lets go on the next (tools and tests).
         foreach (var click in _options.Clicks)
         {
@@ -146,13 +164,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PointerHeld: held,
             PointerInside: inside,
             WheelDelta: wheel / 120f,
-            BackPressed: Pressed(Keys.Escape),
-            ConsoleToggled: Pressed(Keys.F1) || Pressed(Keys.OemTilde),
+            BackPressed: Tapped(Keys.Escape),
+            ConsoleToggled: Tapped(Keys.F1) || Tapped(Keys.OemTilde),
             ScreenWidth: bounds.Width,
             ScreenHeight: bounds.Height);
-        if (Pressed(Keys.Up)) _overlay.ConsoleHistory(-1);
-        if (Pressed(Keys.Down)) _overlay.ConsoleHistory(+1);
-        _prevKeys = keys;
+        foreach (var t in _keyTaps)
+        {
+            if (t.Key == Keys.Up) _overlay.ConsoleHistory(-1);
+            else if (t.Key == Keys.Down) _overlay.ConsoleHistory(+1);
+        }
+        _keyTaps.Clear();
 
         _platform.Haptics.Tick(now);
         if (now - _lastNotificationCheck >= 1)
@@ -172,6 +193,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (captured || _overlay.CapturesInput || input.ConsoleToggled)
                 input = input with { PointerHeld = false, PointerInside = false, WheelDelta = 0, BackPressed = false };
             _scene.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
+            if (!_startupLogged && _scene.Started)
+            {
+                _startupLogged = true;
+                Log.Info("Host> start-up finished after " + (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms");
+            }
         }
         int fps = _scene.TargetFrameRate;
         if (fps is >= 10 and <= 240)
@@ -234,8 +260,30 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                      " ms of drawing each on average, " + _drawCalls + " draw calls in the last");
         // Closing the window is going to the background: the game saves there, then the app quits.
         SendPause(true);
+        _pointer.Dispose();
+        _signals.Dispose();
         base.OnExiting(sender, args);
     }
+
+    /// <summary>The pointer in back-buffer pixels (x right, y down), whether the left button is held and whether it is over the window.</summary>
+    private (float X, float Y, bool Held, bool Inside) ReadPointer(MouseState mouse, Rectangle bounds)
+    {
+        float x = mouse.X, y = mouse.Y;
+        bool held = IsActive && mouse.LeftButton == ButtonState.Pressed, over = IsActive;
+        if (_pointer.Available)
+        {
+            var s = _pointer.Read(Window.Handle);
+            // SDL reports window points; a high-density back buffer has more pixels than that.
+            var client = Window.ClientBounds;
+            x = client.Width > 0 ? s.X * (bounds.Width / (float)client.Width) : s.X;
+            y = client.Height > 0 ? s.Y * (bounds.Height / (float)client.Height) : s.Y;
+            held = s.Held;
+            over = s.Inside;
+        }
+        return (x, y, held, over && x >= 0 && y >= 0 && x < bounds.Width && y < bounds.Height);
+    }
+
+    private readonly record struct KeyTap(Keys Key, bool Repeat);
 
     private void SetPaused(bool paused)
     {

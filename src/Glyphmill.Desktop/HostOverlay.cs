@@ -1,6 +1,7 @@
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Desktop.Services;
 using Glyphmill.Desktop.Text;
+using Glyphmill.Engine.Platform;
 using Microsoft.Xna.Framework;
 using EngineColor = Glyphmill.Engine.Scene.Color;
 
@@ -33,8 +34,10 @@ public sealed class HostOverlay
     public void Update(HostInput input, double unscaledDelta)
     {
         _time += (float)unscaledDelta;
+        bool was = ConsoleOpen;
         if (input.ConsoleToggled) ConsoleOpen = !ConsoleOpen;
         else if (input.BackPressed && ConsoleOpen) ConsoleOpen = false;
+        if (ConsoleOpen != was) Log.Info(ConsoleOpen ? "Host> console opened" : "Host> console closed");
     }
 
     /// <summary>Typed characters for the console (from the window's text input).</summary>

@@ -23,4 +23,10 @@ public interface IHostedScene
     void Draw();
     void Resize(int width, int height);
     void ApplicationPause(bool paused);
+    /// <summary>Start-up has finished: the factory is built and the save loaded.</summary>
+    bool Started => true;
+    /// <summary>Writes the save now (the window lost the focus).</summary>
+    void SaveNow() { }
+    /// <summary>The player's settings once the save is loaded (the window's mode, place and size among them).</summary>
+    Glyphmill.Game.SettingsData? Settings => null;
 }

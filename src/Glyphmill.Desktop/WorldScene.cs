@@ -14,6 +14,7 @@ public sealed class WorldScene : IHostedScene
     private readonly PlatformServices _services;
     private SceneRenderer? _renderer;
     private World? _world;
+    private Glyphmill.Game.GameScript? _game;
 
     public WorldScene(Func<PlatformServices, World> entry, PlatformServices services)
     {
@@ -37,6 +38,7 @@ public sealed class WorldScene : IHostedScene
     internal void Start()
     {
         _world = _entry(_services);
+        _game = null;
         // A failing script is logged and play goes on, as a player would want.
         _world.ThrowHookExceptions = false;
         var d = _services.Device;
@@ -61,6 +63,25 @@ public sealed class WorldScene : IHostedScene
     public void Resize(int width, int height) => SyncScreen(width, height, _services.Device.Dpi);
 
     public void ApplicationPause(bool paused) => _world?.SetApplicationPaused(paused);
+
+    public bool Started => Glyphmill.Game.GameScript.IsSaveLoaded;
+
+    public void SaveNow()
+    {
+        if (Started) Game?.SaveGame();
+    }
+
+    public Glyphmill.Game.SettingsData? Settings => Started ? Game?.settings : null;
+
+    private Glyphmill.Game.GameScript? Game
+    {
+        get
+        {
+            // A scene reload makes a new controller.
+            if (_game is null || _game.Node is null || _game.Node.IsDestroyed) _game = _world?.FindBehaviours<Glyphmill.Game.GameScript>().FirstOrDefault();
+            return _game;
+        }
+    }
 
     private void SyncScreen(int width, int height, float dpi)
     {
