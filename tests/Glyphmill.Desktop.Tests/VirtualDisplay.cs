@@ -24,28 +24,12 @@ public sealed class VirtualDisplay : IDisposable
             Reason = "No X display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb libgl1-mesa-dri).";
             return;
         }
-        var info = new ProcessStartInfo(xvfb)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        // -displayfd lets Xvfb choose a free display number and tell it once the server is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
         try
         {
-            _xvfb = Process.Start(info)!;
-            _xvfb.ErrorDataReceived += (_, _) => { };
-            _xvfb.BeginErrorReadLine();
-            var line = _xvfb.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
-            {
-                Reason = "Xvfb did not report a display within 20 s.";
-                Stop();
-                return;
-            }
-            Display = ":" + line.Result.Trim();
-            StartedHere = true;
+            _xvfb = StartXvfb(xvfb, 1280, 1024, out string? display, out string? reason);
+            Display = display;
+            Reason = reason;
+            StartedHere = display is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or AggregateException)
         {
@@ -60,6 +44,32 @@ public sealed class VirtualDisplay : IDisposable
     public bool StartedHere { get; }
 
     public string? Reason { get; }
+
+    /// <summary>Starts an Xvfb that picks a free display number; null display (and a reason) when it does not come up.</summary>
+    internal static Process? StartXvfb(string xvfb, int width, int height, out string? display, out string? reason)
+    {
+        display = reason = null;
+        var info = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // -displayfd lets Xvfb choose a free display number and tell it once the server is ready.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", width + "x" + height + "x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            reason = "Xvfb did not report a display within 20 s.";
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            return p;
+        }
+        display = ":" + line.Result.Trim();
+        return p;
+    }
 
     internal static string? FindOnPath(string name)
     {

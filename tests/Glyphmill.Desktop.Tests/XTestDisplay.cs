@@ -22,20 +22,17 @@ public sealed class XTestDisplay : IDisposable
             Reason = "Playing the window needs Xvfb, openbox and xdotool (apt-get install xvfb openbox xdotool).";
             return;
         }
-        var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", ScreenWidth + "x" + ScreenHeight + "x24", "-nolisten", "tcp" })
-            info.ArgumentList.Add(a);
-        _xvfb = Process.Start(info)!;
-        _xvfb.ErrorDataReceived += (_, _) => { };
-        _xvfb.BeginErrorReadLine();
-        var line = _xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        try
         {
-            Reason = "Xvfb did not report a display within 20 s.";
-            Dispose();
-            return;
+            _xvfb = VirtualDisplay.StartXvfb(xvfb, ScreenWidth, ScreenHeight, out string? display, out string? reason);
+            Display = display;
+            Reason = reason;
         }
-        Display = ":" + line.Result.Trim();
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or AggregateException)
+        {
+            Reason = "Xvfb could not be started: " + e.Message;
+        }
+        if (Display is null) return;
         var wmInfo = new ProcessStartInfo(wm) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         wmInfo.Environment["DISPLAY"] = Display;
         _wm = Process.Start(wmInfo)!;
