@@ -14,8 +14,19 @@ public sealed partial class LocalizationManager
 {
     private const char NoBreakSpace = '\u00A0';
 
-    // A table text that embeds itself (directly or through others) would otherwise recurse forever.
+    // A table text that embeds itself (directly or through others) would otherwise recurse forever, and
+    // one that embeds itself several times grows as a power of that count: both the depth and the work of
+    // one lookup are bounded. Past the bounds the rest of the text is shown as written.
     private const int MaxEmbeddingDepth = 8;
+    internal const int MaxExpansions = 64;
+    internal const int MaxExpandedLength = 4096;
+
+    // Checks of a table entry: longer ones are no label text of ours and are left out when the table loads.
+    internal const int MaxKeyLength = 200;
+    internal const int MaxTextLength = 4000;
+
+    // A composite-format item may pad or print digits up to this width; a wider one is shown as written.
+    internal const int MaxFormatWidth = 100;
 
     private string _localizationFile = "";
     private readonly Regex _regex = EmbeddedKeyPattern();
@@ -127,7 +138,8 @@ public sealed partial class LocalizationManager
         _localizationFile = content;
         var target = loadCurrencies ? Currencies : _localizer;
 
-        int start = 0;
+        int start = 0, skipped = 0;
+        string? firstSkipped = null;
         while (start <= content.Length)
         {
             int end = content.IndexOfAny(['\r', '\n'], start);
@@ -136,12 +148,23 @@ public sealed partial class LocalizationManager
             int sep = line.IndexOf(';');
             if (sep >= 1)
             {
-                string key = line[..sep].ToString();
-                target[loadCurrencies ? key : key.ToLowerInvariant()] = line[(sep + 1)..].ToString();
+                if (sep > MaxKeyLength || line.Length - sep - 1 > MaxTextLength)
+                {
+                    skipped++;
+                    firstSkipped ??= line[..Math.Min(sep, 40)].ToString();
+                }
+                else
+                {
+                    string key = line[..sep].ToString();
+                    target[loadCurrencies ? key : key.ToLowerInvariant()] = line[(sep + 1)..].ToString();
+                }
             }
             if (end >= content.Length) break;
             start = end + (content[end] == '\r' && end + 1 < content.Length && content[end + 1] == '\n' ? 2 : 1);
         }
+        if (skipped > 0)
+            Log.Warning("String table: " + skipped + " entr" + (skipped == 1 ? "y" : "ies") + " with a key over " + MaxKeyLength +
+                        " or a text over " + MaxTextLength + " characters left out (first: \"" + firstSkipped + "\"); the rest is loaded");
     }
 
     public bool HasVal(string? key) => key is not null && _localizer.ContainsKey(key.ToLowerInvariant());
@@ -152,7 +175,7 @@ public sealed partial class LocalizationManager
         return _localizer.TryGetValue(key.ToLowerInvariant(), out var text) ? text : key;
     }
 
-    public string Localize(string? text) => Localize(text, 0);
+    public string Localize(string? text) => Localize(text, 0, new ExpansionBudget());
 
     public string?[] Localize(string?[]? texts)
     {
@@ -226,19 +249,31 @@ public sealed partial class LocalizationManager
         return result;
     }
 
-    private string Localize(string? text, int depth)
+    /// <summary>What one lookup may still expand: embedded keys, and characters of expanded text.</summary>
+    private sealed class ExpansionBudget
+    {
+        public int Expansions = MaxExpansions;
+        public bool Spent => Expansions <= 0;
+    }
+
+    private string Localize(string? text, int depth, ExpansionBudget budget)
     {
         string value = GetVal(text);
-        if (value.IndexOf('$') >= 0 && depth < MaxEmbeddingDepth) value = ExpandEmbeddedKeys(value, depth);
+        if (value.IndexOf('$') >= 0 && depth < MaxEmbeddingDepth && !budget.Spent) value = ExpandEmbeddedKeys(value, depth, budget);
         return ApplyReplacements(value);
     }
 
-    private string ExpandEmbeddedKeys(string text, int depth)
+    private string ExpandEmbeddedKeys(string text, int depth, ExpansionBudget budget)
     {
         var sb = new StringBuilder(text.Length + 32);
         int pos = 0;
         while (pos < text.Length)
         {
+            if (budget.Spent || sb.Length > MaxExpandedLength)
+            {
+                budget.Expansions = 0;
+                break;
+            }
             var match = _regex.Match(text, pos);
             if (!match.Success) break;
             sb.Append(text, pos, match.Index - pos);
@@ -250,12 +285,14 @@ public sealed partial class LocalizationManager
                 int close = text.IndexOf('}', after + 1);
                 int innerEnd = close < 0 ? text.Length : close;
                 var parameters = SplitParameters(text.AsSpan(after + 1, innerEnd - after - 1));
-                sb.Append(SafeFormat(Localize(word, depth + 1), parameters));
+                budget.Expansions--;
+                sb.Append(SafeFormat(Localize(word, depth + 1, budget), parameters));
                 pos = close < 0 ? text.Length : close + 1;
             }
             else if (HasVal(word))
             {
-                sb.Append(Localize(word, depth + 1));
+                budget.Expansions--;
+                sb.Append(Localize(word, depth + 1, budget));
                 pos = after;
             }
             else
@@ -303,16 +340,68 @@ public sealed partial class LocalizationManager
     private static string SafeFormat(string format, object?[] args)
     {
         if (format.IndexOf('{') < 0 && format.IndexOf('}') < 0) return format;
+        if (HasAbsurdWidth(format))
+        {
+            WarnOnce(format, "Text asks for a format wider than " + MaxFormatWidth + " characters; shown as written: " + Shorten(format));
+            return format;
+        }
         try
         {
             return string.Format(CultureInfo.CurrentCulture, format, args);
         }
         catch (FormatException)
         {
-            Log.Warning("Text does not match its " + args.Length + " parameter(s): " + format);
+            WarnOnce(format, "Text does not match its " + args.Length + " parameter(s): " + Shorten(format));
             return format;
         }
     }
+
+    /// <summary>
+    /// Whether a format item ("{index,alignment:format}") pads to, or its format asks for, more than
+    /// <see cref="MaxFormatWidth"/> characters ("{0,999999999}", "{0:D999999999}"): such an item would
+    /// build a text of that size, or take that long, for a label.
+    /// </summary>
+    internal static bool HasAbsurdWidth(string format)
+    {
+        for (int i = 0; i < format.Length; i++)
+        {
+            if (format[i] != '{') continue;
+            if (i + 1 < format.Length && format[i + 1] == '{') { i++; continue; }
+            int close = format.IndexOf('}', i + 1);
+            if (close < 0) return false;
+            var item = format.AsSpan(i + 1, close - i - 1);
+            int number = 0, digits = 0;
+            foreach (char c in item)
+            {
+                if (char.IsAsciiDigit(c))
+                {
+                    if (++digits > 3 || (number = number * 10 + (c - '0')) > MaxFormatWidth) return true;
+                }
+                else
+                {
+                    number = 0;
+                    digits = 0;
+                }
+            }
+            // A custom format as long as the limit ("0000…", "####…") prints as much.
+            int colon = item.IndexOf(':');
+            if (colon >= 0 && item.Length - colon - 1 > MaxFormatWidth) return true;
+            i = close;
+        }
+        return false;
+    }
+
+    // Labels are refreshed every frame: a faulty text is reported the first time it is shown, not each time.
+    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    private const int MaxWarnedTexts = 256;
+
+    private static void WarnOnce(string text, string message)
+    {
+        if (Warned.Count >= MaxWarnedTexts || !Warned.Add(text)) return;
+        Log.Warning(message);
+    }
+
+    private static string Shorten(string text) => text.Length > 80 ? text[..80] + "…" : text;
 
     [GeneratedRegex(@"\$[\w]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex EmbeddedKeyPattern();
