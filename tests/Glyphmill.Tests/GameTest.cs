@@ -15,6 +15,8 @@ public abstract class GameTest : IDisposable
 
     public void Dispose()
     {
+        // A test may have chosen another language; the next one starts in the device's.
+        Glyphmill.Localization.LocalizationManager.Instance.SwitchLanguage("");
         Services.Uninstall();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
         GC.SuppressFinalize(this);

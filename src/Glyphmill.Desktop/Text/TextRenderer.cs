@@ -24,6 +24,13 @@ public sealed class TextRenderer : IDisposable
 
     private readonly FontSystem _fonts;
 
+    /// <summary>
+    /// The fallback draws Chinese, Japanese and Korean glyphs on a smaller em than the game font draws Latin
+    /// ones at the same pixel size (0.76 against 0.90 of the size); CJK characters are drawn larger by the
+    /// ratio, so a line of Japanese reads as large as a line of English.
+    /// </summary>
+    public const float CjkScale = 1.17f;
+
     /// <summary>The last layout of each parsed text (a label keeps its parsed lines until its text changes).</summary>
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Layout> _layouts = new();
 
@@ -218,10 +225,12 @@ public sealed class TextRenderer : IDisposable
             float fallbackHeight = 0;
             foreach (var run in runs)
             {
-                var font = FontAt(run.Size * pixelsPerUnit);
-                fallbackHeight = Math.Max(fallbackHeight, font.LineHeight * lineSpacing);
+                var latin = FontAt(run.Size * pixelsPerUnit);
+                SizedFont? cjk = null;
+                fallbackHeight = Math.Max(fallbackHeight, latin.LineHeight * lineSpacing);
                 foreach (var token in Tokens(run.Text))
                 {
+                    var font = IsCjk(token[0]) ? cjk ??= FontAt(run.Size * pixelsPerUnit * CjkScale) : latin;
                     float w = font.MeasureString(token).X;
                     bool isSpace = char.IsWhiteSpace(token[0]);
                     if (maxWidth is float max && line.Width > 0 && line.Width + w > max + 0.5f && !isSpace)
@@ -291,7 +300,7 @@ public sealed class TextRenderer : IDisposable
         if (start < text.Length) yield return text[start..];
     }
 
-    private static bool IsCjk(char c) =>
+    internal static bool IsCjk(char c) =>
         (c >= '\u3040' && c <= '\u30FF') || (c >= '\u3400' && c <= '\u9FFF') || (c >= '\uAC00' && c <= '\uD7AF') ||
         (c >= '\uF900' && c <= '\uFAFF') || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF00' && c <= '\uFFEF');
 

@@ -36,7 +36,7 @@ public static class QuestionPopupBuilder
             ProceduralShape.RoundedRectangle, 44f);
         var caption = Ui.Label(captionPanel.Node, "Caption", Ui.Center, Vector2.Zero, new Vector2(820, 380), "", 58, Palette.Cream);
         caption.RichText = true;
-        caption.MinFontSize = 24f;
+        caption.MinFontSize = Ui.MinReadableSize;
         caption.MaxFontSize = 58f;
         caption.LineSpacing = 1.05f;
         caption.Shadow = true;

@@ -160,6 +160,7 @@ public partial class GameScript
 
         // 12.
         World.Time.TargetFrameRate = _settings.batterySaving ? 30 : 60;
+        ApplySavedLanguage();
 
         // 13.
         UpdateUnlockCost();
@@ -233,6 +234,7 @@ public partial class GameScript
     }
 
     partial void FrameStep();
+    partial void ApplySavedLanguage();
     partial void LateFrameStep();
     partial void RegisterConsoleCommands();
     partial void UnregisterConsoleCommands();

@@ -23,4 +23,6 @@ public class SettingsData
     public int windowHeight;
     /// <summary>Address of the remote tuning document for this player ("" = the usual one).</summary>
     public string configUrl = "";
+    /// <summary>Code of the string table the player chose; "" follows the device language.</summary>
+    public string language = "";
 }

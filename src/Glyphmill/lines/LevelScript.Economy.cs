@@ -123,6 +123,14 @@ public partial class LevelScript
         UpdateResetButton();
     }
 
+    /// <summary>Writes the line's labels again in the language now in force.</summary>
+    public void Relocalize()
+    {
+        maxStr = "";
+        _dpsValid = false;
+        if (Unlocked) UpdateLevel();
+    }
+
     private string CostLabel(in HugeSequencePolynomial track) =>
         track.level < LvlMax ? "$" + track.CurrentValue.ToString() : maxStr;
 

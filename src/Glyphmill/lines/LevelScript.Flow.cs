@@ -161,18 +161,30 @@ public partial class LevelScript
     /// <summary>Sells one item: the item value with the running factors, added to balance and XP.</summary>
     public HugeNumber CollectGain(bool eventItem)
     {
-        var panel = ConfigManager.Panel;
-        var game = GameScript.Instance;
-        bool multiplierOn = GameScript.MultiplyerOn;
-        HugeNumber g = LineRules.SaleValue(ItemGains.CurrentValue,
-            multiplierOn, multiplierOn ? game?.settings.currentMultiplier ?? 1 : 1,
-            eventItem, panel.eventMultiplierFactor,
-            panel.PrestigeEnabled, game?.FrienzyRatio ?? 0f, panel.PrestigeFrenzyBonusPrecent,
-            panel.PrestigeEnabled && game is not null ? game.TotalPrestige() : 0);
+        HugeNumber g = SaleValue(ItemGains.CurrentValue, eventItem);
         GameScript.CurrentBalance += g;
         GameScript.CurrentXP += g;
         return g;
     }
+
+    /// <summary>What an item of <paramref name="itemValue"/> sells for now, with the factors that run.</summary>
+    public static HugeNumber SaleValue(HugeNumber itemValue, bool eventItem)
+    {
+        var panel = ConfigManager.Panel;
+        var game = GameScript.Instance;
+        bool multiplierOn = GameScript.MultiplyerOn;
+        return LineRules.SaleValue(itemValue,
+            multiplierOn, multiplierOn ? game?.settings.currentMultiplier ?? 1 : 1,
+            eventItem, panel.eventMultiplierFactor,
+            panel.PrestigeEnabled, game?.FrienzyRatio ?? 0f, panel.PrestigeFrenzyBonusPrecent,
+            panel.PrestigeEnabled && game is not null ? game.TotalPrestige() : 0);
+    }
+
+    /// <summary>
+    /// What the line earns each second while it runs: one sale per spawn interval. Nothing before the line
+    /// is open and has its emoji.
+    /// </summary>
+    public HugeNumber IncomePerSecond => Unlocked && Ready ? LineRules.IncomePerSecond(SaleValue(ItemGains.CurrentValue, false), Delay) : HugeNumber.Zero;
 
     /// <summary>Returns an item to the pool; event and bonus items are destroyed instead.</summary>
     public void ReleaseObject(Node item)

@@ -57,6 +57,8 @@ public partial class LevelScript : Behaviour
     public List<SpriteRenderer> spritesToColorDarker = new();
     public SpriteRenderer PrestigeSprite = null!;
     public Node PrestigeParticles = null!;
+    /// <summary>The plate under the free-upgrade text, dark while the offer waits.</summary>
+    public UIImage? AdUpgradePlate;
     public bool Ready;
     public bool SeenByCamera { get; set; }
     public string maxStr = "";

@@ -21,6 +21,10 @@ public static class LineRules
     /// <summary>Seconds between two spawns at a frequency level (single precision, stored as a double).</summary>
     public static double SpawnDelay(int frequencyLevel) => 60f / RPMPerLevel(frequencyLevel);
 
+    /// <summary>Money a second from one sale of <paramref name="saleValue"/> every <paramref name="delay"/> seconds.</summary>
+    public static HugeNumber IncomePerSecond(HugeNumber saleValue, double delay) =>
+        delay > 0 && double.IsFinite(delay) ? saleValue * new HugeNumber(1.0 / delay) : HugeNumber.Zero;
+
     private static float Clamp01(float v) => v < 0f ? 0f : (v > 1f ? 1f : v);
 
     /// <summary>Target speed of the main belt for a speed level and the frenzy strength.</summary>

@@ -15,9 +15,21 @@ namespace Glyphmill.Lines;
 public class UpgradeButton : Behaviour
 {
     public static readonly Color LockedColor = new(0.61f, 0.61f, 0.61f, 1f);
+
+    /// <summary>
+    /// The dark plate under the level and price. A locked button greys its labels like its background;
+    /// on the plate they stay readable (contrast above 4.5:1). On an unlocked button the plate is a soft
+    /// shade that keeps white labels readable on the coral.
+    /// </summary>
+    public static readonly Color LockedPlate = Scene.Palette.LockedInk;
+    public static readonly Color UnlockedPlate = Scene.Palette.Ink.WithAlpha(0.45f);
     public static readonly Color UnlockedBackground = new(1f, 0.37f, 0.37f, 1f);
     public const int MaxBigIncrement = 10;
-    public static readonly Vector2 LabelsWithBigIncrement = new(0f, 148f);
+    /// <summary>
+    /// Where the labels stand while the large increment shows: where they stand without it. The large
+    /// increment stands on top of the button, so the level and price keep their place inside it.
+    /// </summary>
+    public static readonly Vector2 LabelsWithBigIncrement = new(0f, 65f);
     public static readonly Vector2 LabelsAlone = new(0f, 65f);
 
     public UIImage Picto = null!;
@@ -25,6 +37,8 @@ public class UpgradeButton : Behaviour
     public UIImage Flash = null!;
     public UIText LevelText = null!;
     public UIText CostText = null!;
+    /// <summary>The plate the labels sit on.</summary>
+    public UIImage? LabelPlate;
     internal Button? _eventTrigger;
     internal UIRect? _labelLayout;
     public Node? BigIncrement;
@@ -74,11 +88,15 @@ public class UpgradeButton : Behaviour
             if (Picto is not null) Picto.Color = LockedColor;
             if (ButtonBG is not null) ButtonBG.Color = LockedColor;
             if (LevelText is not null) LevelText.Color = LockedColor;
+            if (CostText is not null) CostText.Color = LockedColor;
+            if (LabelPlate is not null) LabelPlate.Color = LockedPlate;
         }
         else
         {
             if (Picto is not null) Picto.Color = Color.White;
             if (LevelText is not null) LevelText.Color = Color.White;
+            if (CostText is not null) CostText.Color = Color.White;
+            if (LabelPlate is not null) LabelPlate.Color = UnlockedPlate;
             if (ButtonBG is not null)
             {
                 ButtonBG.Color = UnlockedBackground;
@@ -160,6 +178,9 @@ public class UpgradeButton : Behaviour
         _shownCount = -1;
         former.DisableBigIncrement();
     }
+
+    /// <summary>The large increment's labels are written again at the next refresh (another language is in force).</summary>
+    public static void RelocalizeBigIncrement() => _shownCount = -1;
 
     /// <summary>Forgets the large increment; a new game or a test starts from here.</summary>
     public static void ResetClassState()

@@ -64,7 +64,15 @@ public sealed partial class LocalizationManager
     public static LocalizationManager Instance => _instance;
 
     /// <summary>Code of the device language ("en" for a language outside <see cref="SupportedLocales"/>).</summary>
-    public string LanguageCodeSuffix { get; }
+    public string LanguageCodeSuffix { get; private set; }
+
+    /// <summary>The codes of the shipped string tables, in the order the settings offer them.</summary>
+    public static IReadOnlyList<string> Codes { get; } = ["en", "fr", "de", "es", "it", "pt", "ru", "zh", "ja", "ko"];
+
+    /// <summary>Raised after <see cref="SwitchLanguage"/> loaded another table; labels follow it.</summary>
+    public event Action? LanguageChanged;
+
+    private string _tableFolder = DefaultTableFolder;
 
     /// <summary>Full text of the string table that was loaded last.</summary>
     public string LocalizationFile => _localizationFile;
@@ -75,7 +83,26 @@ public sealed partial class LocalizationManager
     internal LocalizationManager(string? systemLanguage, string tableFolder)
     {
         LanguageCodeSuffix = CodeFor(systemLanguage);
+        _tableFolder = tableFolder;
         LoadLocalizationFile(ReadTable(tableFolder, LanguageCodeSuffix), false);
+    }
+
+    /// <summary>
+    /// Puts the table of <paramref name="code"/> in force at once ("" or an unknown code: the device
+    /// language). The old table's entries are dropped, so no text of the former language stays behind.
+    /// Returns whether the language changed.
+    /// </summary>
+    public bool SwitchLanguage(string? code)
+    {
+        string target = string.IsNullOrEmpty(code) || !Codes.Contains(code) ? CodeFor(DeviceLanguage()) : code;
+        if (target == LanguageCodeSuffix) return false;
+        string? table = ReadTable(_tableFolder, target);
+        if (table is null) return false;
+        _localizer.Clear();
+        LanguageCodeSuffix = target;
+        LoadLocalizationFile(table, false);
+        LanguageChanged?.Invoke();
+        return true;
     }
 
     /// <summary>A manager holding only the given table text (tests and tools).</summary>

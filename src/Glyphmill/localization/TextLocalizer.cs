@@ -49,7 +49,8 @@ public class TextLocalizer : Behaviour
         if (_text is null) Apply();
     }
 
-    private void Apply()
+    /// <summary>Shows the key's text in the language now in force.</summary>
+    public void Apply()
     {
         _text ??= Node.GetBehaviour<UIText>();
         if (_text is not null && _locKey.Length > 0)

@@ -192,6 +192,7 @@ public partial class GameScript
         DailyFrenzyStep();
         BoostButtonsStep(now);
         UpdateBalanceLabel();
+        UpdateIncomeLabel();
         ProgressDisplayStep();
         BoostStatusStep();
         if (AutoPlay) AutoPlayStep();
@@ -199,10 +200,13 @@ public partial class GameScript
         UpdateTutorials();
     }
 
-    /// <summary>"$" and the full digits; above 1000 the compact form small below them.</summary>
+    /// <summary>Size of the compact amount beside the balance's digits (the tag of <see cref="BalanceLabel"/>).</summary>
+    public const float BalanceCompactSize = 56f;
+
+    /// <summary>"$" and the full digits; above 1000 the compact form beside them, smaller.</summary>
     public static string BalanceLabel(HugeNumber balance) =>
         balance > new HugeNumber(1, 1)
-            ? "$" + balance.ToLongString() + "  <size=30>\n" + balance.ToString() + "</size>"
+            ? "$" + balance.ToLongString() + "  <size=56>" + balance.ToString() + "</size>"
             : "$" + balance.ToLongString();
 
     private void UpdateBalanceLabel()

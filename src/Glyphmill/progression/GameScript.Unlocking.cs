@@ -180,6 +180,7 @@ public partial class GameScript
                 line.AdUpgradeButton.Color = Scene.Palette.Grey;
                 line.AdUpgradeButton.Material = UIMaterial.None;
                 if (line.AdUpgradeText is not null) line.AdUpgradeText.Color = Scene.Palette.Grey;
+                if (line.AdUpgradePlate is not null) line.AdUpgradePlate.Color = UpgradeButton.LockedPlate;
                 if (click is not null) click.Interactable = false;
             }
             else
@@ -188,6 +189,7 @@ public partial class GameScript
                 line.AdUpgradeButton.Color = adReady ? Scene.Palette.Green : Scene.Palette.Grey;
                 line.AdUpgradeButton.Material = adReady ? ShineUIMaterial : UIMaterial.None;
                 if (line.AdUpgradeText is not null) line.AdUpgradeText.Color = adReady ? Color.White : Scene.Palette.Grey;
+                if (line.AdUpgradePlate is not null) line.AdUpgradePlate.Color = adReady ? UpgradeButton.UnlockedPlate : UpgradeButton.LockedPlate;
                 if (click is not null) click.Interactable = adReady;
             }
         }

@@ -8,11 +8,18 @@ namespace Glyphmill.Scene;
 /// <summary>The screen canvas: level bar and balance on top, settings and boosts at the bottom, scroll bar, hints.</summary>
 internal static class HudBuilder
 {
+    /// <summary>Height of the card at the top of the screen, in canvas units; the stack scrolls under it.</summary>
+    public const float TopCardHeight = 440f;
+
+    /// <summary>A tutorial hint's bubble: room for two lines of text in every language.</summary>
+    public static readonly Vector2 HintSize = new(860, 170);
+
     public static void BuildTopBar(Node canvas, GameScript game, EmojiCatalogue art)
     {
         // One card holds the level row and the balance, so the stack scrolls cleanly under it.
-        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -205), new Vector2(1180, 360));
-        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 360), Palette.Cream, radius: 64f), 14f);
+        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -TopCardHeight / 2 - 25), new Vector2(1180, TopCardHeight));
+        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, TopCardHeight), Palette.Cream, radius: 64f), 14f);
+        game.TopCard = top;
         var row = Ui.Rect(top, "LevelRow", Ui.Top, new Vector2(0, -100), new Vector2(1180, 200));
 
         // The level badge at the left.
@@ -26,7 +33,7 @@ internal static class HudBuilder
         track.Node.GetBehaviour<UIRect>()!.Pivot = new Vector2(0, 0.5f);
         game.LevelBar = Ui.Image(row, "LevelBar", Ui.Left, new Vector2(205, -30), new Vector2(58, 49), Palette.Orange, radius: 24.5f);
         game.LevelBar.Node.GetBehaviour<UIRect>()!.Pivot = new Vector2(0, 0.5f);
-        game.XPText = Ui.Label(row, "XPText", Ui.Left, new Vector2(544, -30), new Vector2(660, 49), "", 34, Palette.Ink);
+        game.XPText = Ui.Label(row, "XPText", Ui.Left, new Vector2(544, -30), new Vector2(660, 56), "", 42, Palette.Ink);
 
         // Level-up controls at the right: exactly one of the three shows.
         var up = Ui.Button(row, "LevelUpButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
@@ -44,17 +51,16 @@ internal static class HudBuilder
         var fill = Ui.Button(row, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
             () => game.FreeFillClicked(), radius: 48f);
         Ui.Picture(fill.Node, "Video", new Vector2(-60, 0), 70, "ui/icn_video");
-        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(30, 0), new Vector2(140, 110), "freefill", 38, Color.White);
+        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(30, 0), new Vector2(150, 130), "freefill", 42, Color.White);
         game.FreeFillButton = fill.Node;
         up.Node.SetActive(false);
         fill.Node.SetActive(false);
 
-        // The balance, large, under the level row.
-        game.BalanceText = Ui.Label(top, "BalanceText", Ui.Center, new Vector2(0, -88), new Vector2(1100, 170), "$0", 96, Palette.Ink);
-        game.BalanceText.LineSpacing = 0.9f;
-
-        game.DevBuildIndicator = Ui.Label(canvas, "DevBuildIndicator", Ui.TopLeft, new Vector2(130, -22), new Vector2(240, 32), "", 22,
-            Palette.InkSoft.WithAlpha(0.7f), TextAlignment.Left);
+        // The balance, large, under the level row, and what the open lines earn each second under it.
+        game.BalanceText = Ui.Label(top, "BalanceText", Ui.Center, new Vector2(0, -40), new Vector2(1100, 120), "$0", 96, Palette.Ink);
+        // The compact form beside the digits is a smaller run: the label shrinks no further than keeps it readable.
+        game.BalanceText.MinFontSize = 96f * Ui.MinReadableSize / GameScript.BalanceCompactSize;
+        game.IncomeText = Ui.Label(top, "IncomeText", Ui.Center, new Vector2(0, -150), new Vector2(1000, 60), "", 46, Palette.Ink);
     }
 
     public static void BuildBottomBanner(Node canvas, GameScript game, EmojiCatalogue art)
@@ -87,9 +93,9 @@ internal static class HudBuilder
         var bonus = Ui.Button(canvas, "BonusButton", Ui.Right, new Vector2(-110, -520), new Vector2(170, 170), Palette.Gold,
             null, ProceduralShape.Circle);
         Ui.Picture(bonus.Node, "Icon", Vector2.Zero, 110, art.Bonus("star"));
-        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-380, 0), new Vector2(520, 110));
-        Ui.Shadowed(Ui.Image(grab, "Bubble", Ui.Center, Vector2.Zero, new Vector2(520, 110), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
-        Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(480, 90), "tuto_grabbonus", 34, Color.White);
+        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-420, 0), new Vector2(600, 150));
+        Ui.Shadowed(Ui.Image(grab, "Bubble", Ui.Center, Vector2.Zero, new Vector2(600, 150), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
+        Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(560, 130), "tuto_grabbonus", 42, Color.White);
         game.TutorialGrabBonus = grab;
         game.BonusButton = bonus.Node;
         bonus.Node.SetActive(false);
@@ -115,10 +121,10 @@ internal static class HudBuilder
         var root = Ui.Fill(canvas, "Tutorials");
         Node Hint(string name, string key, Vector2 pos, string icon)
         {
-            var node = Ui.Rect(root, name, Ui.Center, pos, new Vector2(640, 120));
-            Ui.Shadowed(Ui.Image(node, "Bubble", Ui.Center, Vector2.Zero, new Vector2(640, 120), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
-            Ui.Picture(node, "Hand", new Vector2(-250, 0), 86, art.Icon(icon));
-            Ui.LocLabel(node, "Text", Ui.Center, new Vector2(50, 0), new Vector2(500, 100), key, 36, Color.White);
+            var node = Ui.Rect(root, name, Ui.Center, pos, HintSize);
+            Ui.Shadowed(Ui.Image(node, "Bubble", Ui.Center, Vector2.Zero, HintSize, Palette.Ink.WithAlpha(0.92f), radius: 60f), 6f);
+            Ui.Picture(node, "Hand", new Vector2(-HintSize.X / 2 + 75, 0), 96, art.Icon(icon));
+            Ui.LocLabel(node, "Text", Ui.Center, new Vector2(60, 0), new Vector2(HintSize.X - 190, HintSize.Y - 24), key, 46, Color.White);
             node.SetActive(false);
             return node;
         }

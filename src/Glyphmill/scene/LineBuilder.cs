@@ -227,7 +227,7 @@ internal sealed class LineBuilder
         var locked = lockedCard.Node;
         line.ButtonLocked = lockedCard;
         Ui.Picture(locked, "Lock", new Vector2(-215, 0), 120, _art.Icon("lock"));
-        Ui.LocLabel(locked, "Caption", Ui.Center, new Vector2(60, 40), new Vector2(420, 60), "unlock_at", 40, Color.White.WithAlpha(0.8f));
+        Ui.LocLabel(locked, "Caption", Ui.Center, new Vector2(60, 42), new Vector2(420, 64), "unlock_at", 46, Color.White);
         line.UnlockLevelText = Ui.Label(locked, "UnlockLevelText", Ui.Center, new Vector2(60, -28), new Vector2(420, 80), "", 64, Palette.Gold);
 
         // Buyable: the unlock button with its price.
@@ -248,17 +248,19 @@ internal sealed class LineBuilder
         withAds.Node.SetActive(false);
 
         // A free upgrade for a sponsor break.
-        var adUp = Ui.Button(node, "AdUpgradeButton", Ui.Center, new Vector2(565, -205), new Vector2(200, 150), Palette.Grey,
+        var adUp = Ui.Button(node, "AdUpgradeButton", Ui.Center, new Vector2(580, -215), new Vector2(260, 190), Palette.Grey,
             () => line.UpgradeWithAd(), radius: 50f);
-        Ui.Picture(adUp.Node, "Video", new Vector2(0, 30), 70, "ui/icn_video");
-        line.AdUpgradeText = Ui.Label(adUp.Node, "AdUpgradeText", Ui.Center, new Vector2(0, -40), new Vector2(200, 60), "", 34, Color.White);
+        Ui.Picture(adUp.Node, "Video", new Vector2(0, 50), 64, "ui/icn_video");
+        // The countdown and the offer sit on a dark plate: grey on the grey button alone would not read.
+        line.AdUpgradePlate = Ui.Image(adUp.Node, "Plate", Ui.Center, new Vector2(0, -32), new Vector2(236, 108), UpgradeButton.LockedPlate, radius: 36f);
+        line.AdUpgradeText = Ui.Label(adUp.Node, "AdUpgradeText", Ui.Center, new Vector2(0, -32), new Vector2(224, 100), "", 42, Color.White);
         line.AdUpgradeButton = adUp.Node.GetBehaviour<UIImage>()!;
         adUp.Node.SetActive(false);
 
         // The warning shown when items wait at the spawner.
-        var warning = Ui.Rect(node, "SpeedWarning", Ui.Center, new Vector2(-360, 300), new Vector2(520, 110));
-        Ui.Image(warning, "Bubble", Ui.Center, Vector2.Zero, new Vector2(520, 110), Palette.Coral, radius: 55f);
-        Ui.LocLabel(warning, "Text", Ui.Center, Vector2.Zero, new Vector2(480, 90), "speedwarning", 36, Color.White);
+        var warning = Ui.Rect(node, "SpeedWarning", Ui.Center, new Vector2(-300, 300), new Vector2(700, 140));
+        Ui.Image(warning, "Bubble", Ui.Center, Vector2.Zero, new Vector2(700, 140), Palette.Ink.WithAlpha(0.94f), radius: 60f);
+        Ui.LocLabel(warning, "Text", Ui.Center, Vector2.Zero, new Vector2(660, 124), "speedwarning", 44, Palette.Gold);
         warning.SetActive(false);
         line.SpeedWarning = warning;
 
@@ -291,9 +293,10 @@ internal sealed class LineBuilder
         var root = Ui.Rect(panel, name, Ui.Center, position, new Vector2(300, 260));
         var button = Ui.Button(root, "Button", Ui.Center, new Vector2(0, -20), new Vector2(300, 150), Palette.Coral, press, radius: 75f);
         var picto = Ui.Picture(button.Node, "Picto", new Vector2(-105, 0), 90, _art.Icon(icon));
+        var plate = Ui.Image(button.Node, "LabelPlate", Ui.Center, new Vector2(40, -10), new Vector2(204, 122), UpgradeButton.UnlockedPlate, radius: 40f);
         var layout = Ui.Rect(button.Node, "Layout", Ui.Center, new Vector2(0, 65), new Vector2(280, 110));
         var level = Ui.Label(layout, "LevelText", Ui.Center, new Vector2(40, -50), new Vector2(190, 56), "1", 44, Color.White);
-        var cost = Ui.Label(layout, "CostText", Ui.Center, new Vector2(40, -100), new Vector2(190, 56), "$0", 40, Color.White);
+        var cost = Ui.Label(layout, "CostText", Ui.Center, new Vector2(40, -100), new Vector2(190, 56), "$0", 44, Color.White);
         cost.Bold = true;
         // A locked button greys its level label like its background; the outline keeps it readable.
         foreach (var label in new[] { level, cost })
@@ -304,11 +307,14 @@ internal sealed class LineBuilder
         }
         var flash = Ui.Image(button.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(300, 150), Color.White.WithAlpha(0), radius: 75f);
 
-        var big = Ui.Rect(root, "LargeIncrementButton", Ui.Center, new Vector2(0, 95), new Vector2(280, 96));
-        var bigButton = Ui.Button(big, "Button", Ui.Center, Vector2.Zero, new Vector2(280, 96), Palette.Gold, pressBig, radius: 48f, shadow: false);
-        Ui.Label(bigButton.Node, "TextLevel", Ui.Center, new Vector2(-62, 0), new Vector2(150, 70), "", 36, Palette.Ink);
-        Ui.Label(bigButton.Node, "TextCost", Ui.Center, new Vector2(70, 0), new Vector2(130, 70), "", 36, Palette.Ink).Bold = true;
-        Ui.Image(bigButton.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(280, 96), Color.White.WithAlpha(0), radius: 48f);
+        // The large increment stands on top of the button, clear of it: the button keeps its level and price.
+        var big = Ui.Rect(root, "LargeIncrementButton", Ui.Center, new Vector2(0, 108), new Vector2(300, 96));
+        var bigButton = Ui.Button(big, "Button", Ui.Center, Vector2.Zero, new Vector2(300, 96), Palette.Gold, pressBig, radius: 48f, shadow: false);
+        var bigSteps = Ui.Label(bigButton.Node, "TextLevel", Ui.Center, new Vector2(-72, 0), new Vector2(144, 80), "", 42, Palette.Ink);
+        var bigCost = Ui.Label(bigButton.Node, "TextCost", Ui.Center, new Vector2(74, 0), new Vector2(140, 80), "", 42, Palette.Ink);
+        bigCost.Bold = true;
+        bigSteps.WordWrap = bigCost.WordWrap = false;
+        Ui.Image(bigButton.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(300, 96), Color.White.WithAlpha(0), radius: 48f);
         big.SetActive(false);
 
         var script = new UpgradeButton
@@ -318,6 +324,7 @@ internal sealed class LineBuilder
             Flash = flash,
             LevelText = level,
             CostText = cost,
+            LabelPlate = plate,
         };
         root.AddBehaviour(script);
         return script;
@@ -335,7 +342,7 @@ internal sealed class LineBuilder
             UpgradeButton = button.Node.GetBehaviour<UIImage>()!,
             FillButton = fill,
             levelText = Ui.Label(button.Node, "LevelText", Ui.Center, new Vector2(-250, 30), new Vector2(360, 60), "", 44, Color.White),
-            gainText = Ui.Label(button.Node, "GainText", Ui.Center, new Vector2(-250, -32), new Vector2(360, 56), "", 36, Color.White),
+            gainText = Ui.Label(button.Node, "GainText", Ui.Center, new Vector2(-250, -32), new Vector2(360, 56), "", 42, Color.White),
             costText = Ui.Label(button.Node, "CostText", Ui.Center, new Vector2(230, 0), new Vector2(320, 80), "", 56, Color.White),
             ArrowButton = Ui.Picture(button.Node, "Arrow", new Vector2(390, 0), 80, _art.Icon("level_up")),
             level = line,

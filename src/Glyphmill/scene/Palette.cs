@@ -26,6 +26,9 @@ public static class Palette
     public static readonly Color Dim = new(0.18f, 0.1f, 0.06f, 0.6f);
     public static readonly Color Fog = Hex("#F4E6D6");
 
+    /// <summary>Text on the grey of a control that cannot be pressed now (contrast 5.7:1 on <see cref="Grey"/>).</summary>
+    public static readonly Color LockedInk = Hex("#2B211D");
+
     /// <summary>Body colours of the machine kinds, in kind order.</summary>
     public static readonly Color[] Machines = { Coral, Teal, Purple, Blue, Orange };
 

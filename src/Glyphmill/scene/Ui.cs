@@ -78,6 +78,12 @@ public static class Ui
         return image;
     }
 
+    /// <summary>
+    /// The smallest font a player reads, in canvas units: 14 pixels high in a 540×960 window on the screen
+    /// canvas and on the lines' canvases alike. Auto-sized labels shrink no further than this.
+    /// </summary>
+    public const float MinReadableSize = 42f;
+
     public static UIText Label(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
     {
@@ -86,7 +92,7 @@ public static class Ui
         label.Text = text;
         label.FontSize = fontSize;
         label.MaxFontSize = fontSize;
-        label.MinFontSize = Math.Min(fontSize, 14f);
+        label.MinFontSize = Math.Min(fontSize, MinReadableSize);
         label.AutoSize = true;
         label.Color = color;
         label.Alignment = alignment;

@@ -22,6 +22,11 @@ public partial class GameScript
 
     // ---- Scene references of the settings and quit popups, set by the scene builder ----
     public Node SettingsPopupWindow = null!;
+    public UIText SettingsLanguageText = null!;
+    public UIText SettingsWindowModeText = null!;
+    public UIImage SettingsWindowModeToggle = null!;
+    public UIText SettingsKeepRunningText = null!;
+    public UIImage SettingsKeepRunningToggle = null!;
     public UIText SettingsBatteryText = null!;
     public UIImage SettingsBatteryToggle = null!;
     public UIText SettingsVibrationText = null!;
@@ -51,6 +56,13 @@ public partial class GameScript
 
     public void RefreshSettingsPopup()
     {
+        string language = _settings.language ?? "";
+        SettingsLanguageText.SetLocText("settings_language",
+            language.Length == 0 ? LocalizationManager.Instance.Localize("lang_device") : LanguageNames.NameOf(language));
+        SettingsWindowModeText.SetLocText("settings_fullscreen", _settings.fullScreen ? "on" : "off");
+        SettingsWindowModeToggle.Sprite = _settings.fullScreen ? ToggleOn : ToggleOff;
+        SettingsKeepRunningText.SetLocText("settings_keeprunning", _settings.keepRunningUnfocused ? "on" : "off");
+        SettingsKeepRunningToggle.Sprite = _settings.keepRunningUnfocused ? ToggleOn : ToggleOff;
         SettingsBatteryText.SetLocText("battsaving", _settings.batterySaving ? "on" : "off");
         if (SettingsBatteryToggle is not null)
             SettingsBatteryToggle.Sprite = _settings.batterySaving ? ToggleOn : ToggleOff;
@@ -72,6 +84,56 @@ public partial class GameScript
         World.Time.TargetFrameRate = _settings.batterySaving ? 30 : 60;
         RefreshSettingsPopup();
     }
+
+    /// <summary>Raised when the player changed the window mode or the unfocused behaviour; the host follows it.</summary>
+    public event Action<SettingsData>? WindowSettingsChanged;
+
+    /// <summary>Switches between a window and full screen.</summary>
+    public void ToggleFullScreen()
+    {
+        _settings.fullScreen = !_settings.fullScreen;
+        WindowSettingsChanged?.Invoke(_settings);
+        RefreshSettingsPopup();
+    }
+
+    /// <summary>Whether the factory keeps running and drawing while another window has the focus.</summary>
+    public void ToggleKeepRunningUnfocused()
+    {
+        _settings.keepRunningUnfocused = !_settings.keepRunningUnfocused;
+        WindowSettingsChanged?.Invoke(_settings);
+        RefreshSettingsPopup();
+    }
+
+    /// <summary>The next (or previous) choice of language: the device's own, then the ten tables.</summary>
+    public void StepLanguage(int step)
+    {
+        var choices = LanguageNames.Choices;
+        int at = Math.Max(0, choices.ToList().IndexOf(_settings.language ?? ""));
+        SetLanguage(choices[((at + step) % choices.Count + choices.Count) % choices.Count]);
+    }
+
+    /// <summary>
+    /// Shows the game in <paramref name="code"/> at once ("" = the device language) and keeps the choice
+    /// for the next start.
+    /// </summary>
+    public void SetLanguage(string code)
+    {
+        _settings.language = code;
+        ApplyLanguage();
+        SaveGame();
+        RefreshSettingsPopup();
+    }
+
+    /// <summary>Puts the chosen table in force and shows every label of the scene in it.</summary>
+    private void ApplyLanguage()
+    {
+        if (!LocalizationManager.Instance.SwitchLanguage(_settings.language)) return;
+        foreach (var line in Levels) line.Relocalize();
+        UpgradeButton.RelocalizeBigIncrement();
+        LocTextExtensions.Relocalize(World.Root);
+    }
+
+    partial void ApplySavedLanguage() => ApplyLanguage();
 
     public void ToggleVibrations()
     {

@@ -24,6 +24,9 @@ internal static class ServicesUi
     public static readonly Color ButtonText = Color.White;
 
     public const float CardRadius = 56f;
+
+    /// <summary>The smallest font on a panel: the panels settle a little under full size (0.93), so a touch above the game's.</summary>
+    public const float MinReadableSize = 46f;
     public const float ButtonRadius = 40f;
 
     /// <summary>A node with a rectangle centred in <paramref name="parent"/>, as its last child.</summary>
@@ -51,7 +54,7 @@ internal static class ServicesUi
         var text = Ui.Label(parent, name, Ui.Center, position, size, "", fontSize, color);
         text.Bold = bold;
         text.WordWrap = true;
-        text.MinFontSize = MathF.Min(fontSize, 18f);
+        text.MinFontSize = MathF.Min(fontSize, MinReadableSize);
         return text;
     }
 

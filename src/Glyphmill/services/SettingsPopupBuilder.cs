@@ -2,6 +2,7 @@ using System.Numerics;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
 using Glyphmill.Game;
+using Glyphmill.Scene;
 
 namespace Glyphmill.PlayerServices;
 
@@ -18,10 +19,23 @@ public static class SettingsPopupBuilder
     private const string SettingsIcon = "gear_2699";
     private const string QuitIcon = "zzz_1f4a4";
 
-    private static readonly Vector2 CardSize = new(1000f, 1300f);
-    private static readonly Vector2 RowSize = new(860f, 150f);
+    private static readonly Vector2 CardSize = new(1100f, 2060f);
+    private static readonly Vector2 RowSize = new(960f, 150f);
     private static readonly Vector2 ToggleSize = new(110f, 110f);
+    private static readonly Vector2 ArrowSize = new(130f, 130f);
     private static readonly Vector2 QuitCardSize = new(900f, 620f);
+
+    /// <summary>Distance between the centres of two rows.</summary>
+    private const float RowStep = 170f;
+
+    /// <summary>Height of the top row's centre above the card's centre; the rows go down from there.</summary>
+    private const float FirstRowY = 760f;
+
+    /// <summary>
+    /// Rows of the panel from the top: language, window mode, frame rate, running when unfocused,
+    /// vibrations. Two free rows under them are kept for the player's data (export, import).
+    /// </summary>
+    public static float RowY(int row) => FirstRowY - row * RowStep;
 
     /// <summary>Builds "SettingsPopup" under <paramref name="uiCanvas"/> and returns its layer.</summary>
     public static Node Build(Node uiCanvas, GameScript game)
@@ -29,19 +43,29 @@ public static class SettingsPopupBuilder
         var layer = ServicesUi.Layer(uiCanvas, "SettingsPopup");
         var window = ServicesUi.Card(layer, "Window", CardSize);
         ServicesUi.TopIcon(window, SettingsIcon, CardSize.Y);
-        ServicesUi.LocText(window, "Title", "settings_title", new Vector2(860f, 120f), new Vector2(0f, 475f), 76f, ServicesUi.TitleText, bold: true);
+        ServicesUi.LocText(window, "Title", "settings_title", new Vector2(860f, 120f), new Vector2(0f, CardSize.Y / 2f - 150f), 76f, ServicesUi.TitleText, bold: true);
 
-        var battery = ToggleRow(window, "BatteryRow", new Vector2(0f, 270f), game.ToggleBatterySaving);
-        var vibration = ToggleRow(window, "VibrationRow", new Vector2(0f, 95f), game.ToggleVibrations);
+        var language = LanguageRow(window, RowY(0), game);
+        var windowMode = ToggleRow(window, "WindowModeRow", new Vector2(0f, RowY(1)), game.ToggleFullScreen);
+        var battery = ToggleRow(window, "BatteryRow", new Vector2(0f, RowY(2)), game.ToggleBatterySaving);
+        var unfocused = ToggleRow(window, "KeepRunningRow", new Vector2(0f, RowY(3)), game.ToggleKeepRunningUnfocused);
+        var vibration = ToggleRow(window, "VibrationRow", new Vector2(0f, RowY(4)), game.ToggleVibrations);
 
-        ServicesUi.TextButton(window, "PrivacyButton", "settings_privacy", new Vector2(700f, 140f), new Vector2(0f, -95f), ServicesUi.Primary, game.VisitPrivacy);
-        ServicesUi.TextButton(window, "ArtworkButton", "settings_artwork", new Vector2(700f, 140f), new Vector2(0f, -265f), ServicesUi.Primary, game.VisitEmojiArtwork);
-        ServicesUi.TextButton(window, "CloseButton", "close", new Vector2(480f, 140f), new Vector2(0f, -480f), ServicesUi.Secondary, game.CloseSettings);
+        float links = RowY(7);
+        ServicesUi.TextButton(window, "PrivacyButton", "settings_privacy", new Vector2(465f, 140f), new Vector2(-247f, links), ServicesUi.Primary, game.VisitPrivacy);
+        ServicesUi.TextButton(window, "ArtworkButton", "settings_artwork", new Vector2(465f, 140f), new Vector2(247f, links), ServicesUi.Primary, game.VisitEmojiArtwork);
+        game.DevBuildIndicator = ServicesUi.Text(window, "DevBuildIndicator", new Vector2(900f, 60f), new Vector2(0f, RowY(8) + 10f), 46f, ServicesUi.TitleText);
+        ServicesUi.TextButton(window, "CloseButton", "close", new Vector2(480f, 140f), new Vector2(0f, -CardSize.Y / 2f + 120f), ServicesUi.Secondary, game.CloseSettings);
 
         game.SettingsPopup = layer;
         game.SettingsPopupWindow = window;
+        game.SettingsLanguageText = language;
+        game.SettingsWindowModeText = windowMode.Text;
+        game.SettingsWindowModeToggle = windowMode.Toggle;
         game.SettingsBatteryText = battery.Text;
         game.SettingsBatteryToggle = battery.Toggle;
+        game.SettingsKeepRunningText = unfocused.Text;
+        game.SettingsKeepRunningToggle = unfocused.Toggle;
         game.SettingsVibrationText = vibration.Text;
         game.SettingsVibrationToggle = vibration.Toggle;
         game.SettingsVibration = vibration.Row;
@@ -50,6 +74,31 @@ public static class SettingsPopupBuilder
 
         layer.SetActive(false);
         return layer;
+    }
+
+    /// <summary>
+    /// The language row: its name in the middle, arrows at the sides that step through the device language
+    /// and the ten tables; the whole game changes language at each step.
+    /// </summary>
+    private static UIText LanguageRow(Node card, float y, GameScript game)
+    {
+        var row = ServicesUi.Rect(card, "LanguageRow", RowSize, new Vector2(0f, y));
+        var background = row.AddBehaviour<UIImage>();
+        background.Shape = ProceduralShape.RoundedRectangle;
+        background.CornerRadius = ServicesUi.ButtonRadius;
+        background.Color = ServicesUi.CardInset;
+        float arrowX = RowSize.X / 2f - 20f - ArrowSize.X / 2f;
+        Arrow(row, "Previous", -arrowX, "<", () => game.StepLanguage(-1));
+        Arrow(row, "Next", arrowX, ">", () => game.StepLanguage(1));
+        var text = ServicesUi.Text(row, "Text", new Vector2(RowSize.X - 2 * ArrowSize.X - 80f, RowSize.Y - 20f), Vector2.Zero, 50f, ServicesUi.TitleText);
+        return text;
+    }
+
+    private static void Arrow(Node row, string name, float x, string glyph, Action onClick)
+    {
+        var button = Ui.Button(row, name, Ui.Center, new Vector2(x, 0f), ArrowSize, ServicesUi.Primary, onClick, ProceduralShape.Circle);
+        var label = ServicesUi.Text(button.Node, "Text", ArrowSize, new Vector2(0f, 4f), 64f, ServicesUi.ButtonText, bold: true);
+        label.Text = glyph;
     }
 
     /// <summary>Builds "AndroidClosePopup", the quit confirmation shown by the back key, and returns its layer.</summary>
