@@ -90,7 +90,7 @@ public sealed class LegibilityTests : GameTest
         }
         GameScript.CurrentBalance = 0;
         var line = c.Levels[2];
-        line.LastUpgradeWithAds = game.Platform.Clock.UtcNow;
+        line.LastUpgradeWithAds = game.Platform.Clock.GetUtcNow().UtcDateTime;
         c.RefreshUnlockWithAds();
         game.RunFrames(3);
 
