@@ -48,6 +48,8 @@ public sealed class DesktopPlatform : IDisposable
 
     public void Dispose()
     {
+        // Reminders planned as the game closes reach the user's systemd before the process ends.
+        Notifications.Dispose();
         Web.Dispose();
         Log.Dispose();
     }

@@ -34,8 +34,8 @@ public sealed class ServiceTests : IDisposable
     public void ADueNotificationIsShownOnceAndTheListSurvivesARestart()
     {
         var clock = FixedClock();
-        var shown = new List<string>();
-        var n = new DesktopNotifications(_store, clock, (title, _) => { shown.Add(title); return true; });
+        var desktop = new FakeCommandRunner("gdbus");
+        var n = new DesktopNotifications(_store, clock, desktop, "/icon.png");
         n.Schedule(new LocalNotification(1, "Soon", "a", clock.UtcNow.AddMinutes(5)));
         n.Schedule(new LocalNotification(2, "Later", "b", clock.UtcNow.AddHours(5)));
         Assert.Equal(0, n.Tick());
@@ -43,19 +43,20 @@ public sealed class ServiceTests : IDisposable
         clock.Advance(TimeSpan.FromMinutes(6));
         Assert.Equal(1, n.Tick());
         Assert.Equal(0, n.Tick());
-        Assert.Equal(new[] { "Soon" }, shown);
+        n.Flush(TimeSpan.FromSeconds(5));
+        Assert.Equal(new[] { "Soon" }, desktop.ShownTitles);
 
-        var reloaded = new DesktopNotifications(_store, clock, (_, _) => true);
+        var reloaded = new DesktopNotifications(_store, clock, new FakeCommandRunner(), "/icon.png");
         Assert.Equal(new[] { 2 }, reloaded.Pending.Select(p => p.Id));
         reloaded.CancelAll();
-        Assert.Empty(new DesktopNotifications(_store, clock, (_, _) => true).Pending);
+        Assert.Empty(new DesktopNotifications(_store, clock, new FakeCommandRunner(), "/icon.png").Pending);
     }
 
     [Fact]
     public void AnUnreadableNotificationFileStartsEmpty()
     {
         File.WriteAllText(Path.Combine(_dir, DesktopNotifications.FileName), "{ not json");
-        var n = new DesktopNotifications(_store, FixedClock(), (_, _) => true);
+        var n = new DesktopNotifications(_store, new FixedClock(), new FakeCommandRunner(), "/icon.png");
         Assert.Empty(n.Pending);
     }
 

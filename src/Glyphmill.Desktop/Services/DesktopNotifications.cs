@@ -1,15 +1,16 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Glyphmill.Engine.Platform;
 
 namespace Glyphmill.Desktop.Services;
 
 /// <summary>
-/// Local notifications kept in "notifications.json" in the data folder. While the game runs, the host
-/// calls <see cref="Tick"/>, and a notification whose time has come is shown through the desktop's
-/// notification service (notify-send where it exists) and marked delivered.
+/// Local notifications kept in "notifications.json" in the data folder, shown through the desktop's
+/// notification service with the game's icon. On Linux with a user systemd each planned reminder is
+/// also handed to it as a transient timer, so it shows while the game is closed; the game then leaves
+/// the showing to the timer. Without one, the host's <see cref="Tick"/> shows reminders that come due
+/// while the game runs. The desktop tools run one after another on a worker, never on the frame.
 /// </summary>
-public sealed class DesktopNotifications : INotificationScheduler
+public sealed class DesktopNotifications : INotificationScheduler, IDisposable
 {
     public const string FileName = "notifications.json";
 
@@ -20,20 +21,30 @@ public sealed class DesktopNotifications : INotificationScheduler
         public string Text { get; set; } = "";
         public DateTime FireTimeUtc { get; set; }
         public bool Delivered { get; set; }
+        /// <summary>The systemd timer that shows it, when one was handed it.</summary>
+        public string? Timer { get; set; }
     }
 
     private readonly IDataFolder _folder;
     private readonly TimeProvider _clock;
-    private readonly Func<string, string, bool> _show;
+    private readonly ICommandRunner _runner;
+    private readonly UserTimers _timers;
+    private readonly string _iconPath;
     private readonly List<Entry> _entries;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedTimers = new();
+    private readonly object _workGate = new();
+    private Task _work = Task.CompletedTask;
+    private bool _saidNoTimers;
 
-    public DesktopNotifications(IDataFolder folder, TimeProvider clock) : this(folder, clock, ShowWithNotifySend) { }
+    public DesktopNotifications(IDataFolder folder, TimeProvider clock) : this(folder, clock, new ProcessCommandRunner(), DesktopNotify.IconPath) { }
 
-    internal DesktopNotifications(IDataFolder folder, TimeProvider clock, Func<string, string, bool> show)
+    internal DesktopNotifications(IDataFolder folder, TimeProvider clock, ICommandRunner runner, string iconPath)
     {
         _folder = folder;
         _clock = clock;
-        _show = show;
+        _runner = runner;
+        _iconPath = iconPath;
+        _timers = new UserTimers(runner, folder.Location);
         _entries = Load(folder);
     }
 
@@ -47,19 +58,34 @@ public sealed class DesktopNotifications : INotificationScheduler
     public void Schedule(LocalNotification notification)
     {
         _entries.RemoveAll(e => e.Id == notification.Id);
-        _entries.Add(new Entry
+        var entry = new Entry
         {
             Id = notification.Id,
             Title = notification.Title,
             Text = notification.Text,
             FireTimeUtc = DateTime.SpecifyKind(notification.FireTimeUtc.ToUniversalTime(), DateTimeKind.Utc),
-        });
+        };
+        _entries.Add(entry);
+        if (entry.FireTimeUtc > _clock.UtcNow && TimersAvailable() && DesktopNotify.For(_runner, entry.Title, entry.Text, _iconPath) is { } show)
+        {
+            string unit = _timers.Prefix + Guid.NewGuid().ToString("N")[..8] + "-" + entry.Id;
+            entry.Timer = unit;
+            var env = UserTimers.SessionEnvironment();
+            DateTime fire = entry.FireTimeUtc;
+            Enqueue(() =>
+            {
+                if (!_timers.Plan(unit, fire, show, env)) _failedTimers.Enqueue(unit);
+            });
+        }
         Save();
     }
 
     public void CancelAll()
     {
-        if (_entries.RemoveAll(e => !e.Delivered) > 0) Save();
+        bool removed = _entries.RemoveAll(e => !e.Delivered) > 0;
+        // Timers of an earlier run that ended badly go too: the pattern covers every one of ours.
+        if (TimersAvailable()) Enqueue(() => _timers.CancelAll());
+        if (removed) Save();
     }
 
     public void CleanDelivered()
@@ -67,27 +93,64 @@ public sealed class DesktopNotifications : INotificationScheduler
         if (_entries.RemoveAll(e => e.Delivered) > 0) Save();
     }
 
-    /// <summary>Shows every notification that has come due; returns how many were shown.</summary>
+    /// <summary>Shows every notification that has come due and that no timer shows; returns how many came due.</summary>
     public int Tick()
     {
+        while (_failedTimers.TryDequeue(out var unit))
+            foreach (var e in _entries)
+                if (e.Timer == unit) e.Timer = null;
         DateTime now = _clock.UtcNow;
-        int shown = 0;
+        int due = 0;
         foreach (var e in _entries)
         {
             if (e.Delivered || e.FireTimeUtc > now) continue;
             e.Delivered = true;
-            shown++;
+            due++;
+            if (e.Timer is not null) continue;
             Log.Info("Notif> showing " + e.Id + ": " + e.Title);
-            try { _show(e.Title, e.Text); }
-            catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-            {
-                Log.Warning("Notif> could not show a notification: " + ex.Message);
-            }
+            if (DesktopNotify.For(_runner, e.Title, e.Text, _iconPath) is { } show)
+                Enqueue(() =>
+                {
+                    var result = _runner.Run(show);
+                    if (!result.Succeeded) Log.Warning("Notif> could not show a notification: " + result.Output);
+                });
+            else
+                Log.Warning("Notif> no desktop notification tool (gdbus or notify-send) to show a notification");
         }
-        if (shown > 0) Save();
-        return shown;
+        if (due > 0) Save();
+        return due;
     }
 
+    /// <summary>Waits until the desktop tools asked for so far have run (at close, so the last plan reaches systemd).</summary>
+    public bool Flush(TimeSpan limit)
+    {
+        Task work;
+        lock (_workGate) work = _work;
+        return work.Wait(limit);
+    }
+
+    public void Dispose() => Flush(TimeSpan.FromSeconds(5));
+
+    private bool TimersAvailable()
+    {
+        if (_timers.Available) return true;
+        if (!_saidNoTimers)
+        {
+            _saidNoTimers = true;
+            Log.Info("Notif> No user systemd to plan reminders with: they show only while the game runs");
+        }
+        return false;
+    }
+
+    private void Enqueue(Action action)
+    {
+        lock (_workGate)
+            _work = _work.ContinueWith(_ =>
+            {
+                try { action(); }
+                catch (Exception e) { Log.Warning("Notif> " + e.Message); }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
     private static List<Entry> Load(IDataFolder folder)
     {
         try
@@ -115,30 +178,4 @@ public sealed class DesktopNotifications : INotificationScheduler
         }
     }
 
-    private static bool ShowWithNotifySend(string title, string text)
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return false;
-        string? tool = FindOnPath("notify-send");
-        if (tool is null) return false;
-        var info = new ProcessStartInfo(tool) { UseShellExecute = false, CreateNoWindow = true };
-        info.ArgumentList.Add("--app-name=Glyphmill");
-        info.ArgumentList.Add("--");
-        info.ArgumentList.Add(title);
-        info.ArgumentList.Add(text);
-        using var p = Process.Start(info);
-        return p is not null;
-    }
-
-    internal static string? FindOnPath(string name)
-    {
-        string? path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path)) return null;
-        foreach (var dir in path.Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
 }
