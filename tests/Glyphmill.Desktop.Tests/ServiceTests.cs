@@ -56,7 +56,7 @@ public sealed class ServiceTests : IDisposable
     public void AnUnreadableNotificationFileStartsEmpty()
     {
         File.WriteAllText(Path.Combine(_dir, DesktopNotifications.FileName), "{ not json");
-        var n = new DesktopNotifications(_store, new FixedClock(), new FakeCommandRunner(), "/icon.png");
+        var n = new DesktopNotifications(_store, FixedClock(), new FakeCommandRunner(), "/icon.png");
         Assert.Empty(n.Pending);
     }
 

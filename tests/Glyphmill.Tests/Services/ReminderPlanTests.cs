@@ -1,7 +1,7 @@
 using Glyphmill.Core;
 using Glyphmill.PlayerServices;
 
-namespace Glyphmill.Tests.Services;
+namespace Glyphmill.Tests.PlayerServices;
 
 public sealed class ReminderPlanTests
 {
