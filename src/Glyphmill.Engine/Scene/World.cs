@@ -9,7 +9,8 @@ namespace Glyphmill.Engine.Scene;
 /// One running scene: the root of the node tree, the time, the tweens, the physics world, the input state,
 /// the cameras and canvases. The host calls <see cref="Step"/> once per frame with the real frame time.
 /// Frame order: input (pointer edges, UI presses and clicks) → Start of new behaviours → fixed physics steps
-/// (1/60 s of scaled time each; trigger contacts) → Update → routines → tweens → LateUpdate → layout groups. Behaviours run
+/// (1/60 s of scaled time each; trigger contacts) → Update → routines → tweens → LateUpdate → <see cref="FrameEnding"/> →
+/// layout groups. Behaviours run
 /// in creation order within each phase; a behaviour whose type does not override a hook is passed over in its
 /// phase. The host renders after Step returns.
 /// </summary>
@@ -101,6 +102,31 @@ public sealed class World
 
     internal void BumpTransformEpoch() => TransformEpoch++;
 
+    /// <summary>
+    /// Raised once a frame after every LateUpdate and before the layouts: the place for work that gathers
+    /// the changes of a whole frame and acts on them once (a label that follows a value, a save written at
+    /// most once a frame). A failing handler is logged and the others still run.
+    /// </summary>
+    public event Action? FrameEnding
+    {
+        add { if (value is not null) _frameEnding.Add(value); }
+        remove { if (value is not null) _frameEnding.Remove(value); }
+    }
+
+    // A list rather than a multicast delegate: walking it each frame allocates nothing.
+    private readonly List<Action> _frameEnding = new();
+
+    private void RaiseFrameEnding()
+    {
+        for (int i = 0; i < _frameEnding.Count; i++)
+        {
+            var handler = _frameEnding[i];
+            if (ThrowHookExceptions) { handler(); continue; }
+            try { handler(); }
+            catch (Exception e) { Log.Error("A frame-end handler failed: " + e); }
+        }
+    }
+
     /// <summary>Puts a node (and its subtree) into the scene at the top level.</summary>
     public Node AddRoot(Node node) => Root.AddChild(node);
 
@@ -155,6 +181,7 @@ public sealed class World
                 if (b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
             }
             Array.Clear(_snapshot, 0, count);
+            RaiseFrameEnding();
             ApplyLayouts();
         }
         finally

@@ -19,13 +19,13 @@ public partial class GameScript
         {
             level = _currentXPLevel,
             unlockWithAdsCount = _unlockWithAdsCount,
-            balance = CurrentBalance,
+            balance = Wallet.Balance,
             saveTime = Services.Current.Clock.UtcNow,
             speed = World.Time.TimeScale,
             turboEnd = _TimeBoostFinish,
             doubleStart = _MultiplyerStart,
             doubleDuration = _DoubleDuration,
-            xp = CurrentXP,
+            xp = Wallet.XP,
             eventStart = _EventStart,
             eventDuration = _EventDuration,
             lastLevelUpTime = _lastLevelUpTime,
@@ -85,10 +85,10 @@ public partial class GameScript
 
         RefreshUnlockWithAds();
 
-        CurrentBalance = save.balance;
+        Wallet.Balance = save.balance;
         _currentXPLevel = save.level;
         _unlockWithAdsCount = save.unlockWithAdsCount;
-        CurrentXP = save.xp;
+        Wallet.XP = save.xp;
         _hasScrolled = save.hasScrolled;
         UpdateLevelXPNeeded();
 

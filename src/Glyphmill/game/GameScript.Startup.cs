@@ -13,6 +13,8 @@ public partial class GameScript
 {
     private bool _waitingForConfig;
     private bool _sdkSubscribed;
+    // The world whose frame end the controller follows, to leave it when destroyed.
+    private World? _frameWorld;
 
     public override void Awake()
     {
@@ -25,6 +27,8 @@ public partial class GameScript
     {
         LoadingMask?.SetActive(true);
         World.Input.MultiTouchEnabled = false;
+        _frameWorld = World;
+        _frameWorld.FrameEnding += OnFrameEnding;
         var sdk = Services.Current.Publisher;
         if (sdk.IsInitialized)
         {
@@ -216,6 +220,7 @@ public partial class GameScript
     public override void OnDestroy()
     {
         if (_sdkSubscribed) Services.Current.Publisher.Initialized -= OnPublisherInitialized;
+        if (_frameWorld is not null) _frameWorld.FrameEnding -= OnFrameEnding;
         UnregisterConsoleCommands();
         if (_instance == this) _instance = null;
     }
@@ -223,8 +228,7 @@ public partial class GameScript
     /// <summary>Puts the class-wide amounts and flags back to their load values, for a new game in the same process.</summary>
     public static void ResetClassState()
     {
-        CurrentBalance = default;
-        CurrentXP = default;
+        _liveWallet = new Wallet();
         NextLevelUnlockCost = default;
         NextLevelXpNeeded = default;
         MultiplyerOn = EventOn = NextIsBonus = false;

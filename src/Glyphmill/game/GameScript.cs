@@ -10,11 +10,35 @@ namespace Glyphmill.Game;
 /// The game controller: owns the stack of lines, the balance and XP, the factory and XP levels, the
 /// boost timers and the shared UI. Each subsystem folder adds its members in its own partial file.
 /// </summary>
-public partial class GameScript : Behaviour
+public partial class GameScript : Behaviour, IFactory
 {
-    // Class-wide amounts that every subsystem reads and writes.
-    public static HugeNumber CurrentBalance;
-    public static HugeNumber CurrentXP;
+    // The wallet of the controller built last: the class-wide balance and XP below are its amounts.
+    private static Wallet _liveWallet = new();
+
+    /// <summary>The player's money and XP; sales, purchases and rewards go through it.</summary>
+    public Wallet Wallet { get; } = new();
+
+    public GameScript()
+    {
+        _liveWallet = Wallet;
+        Wallet.Changed += OnWalletChanged;
+    }
+
+    /// <summary>The player's money: the live controller's <see cref="Wallet"/> balance.</summary>
+    public static HugeNumber CurrentBalance
+    {
+        get => _liveWallet.Balance;
+        set => _liveWallet.Balance = value;
+    }
+
+    /// <summary>The XP towards the next XP level: the live controller's <see cref="Wallet"/> XP.</summary>
+    public static HugeNumber CurrentXP
+    {
+        get => _liveWallet.XP;
+        set => _liveWallet.XP = value;
+    }
+
+    // Class-wide amounts and flags that every subsystem reads and writes.
     public static HugeNumber NextLevelUnlockCost;
     public static HugeNumber NextLevelXpNeeded;
     public static bool MultiplyerOn;
@@ -109,6 +133,16 @@ public partial class GameScript : Behaviour
     /// <summary>Badges and tints of the prestige levels 1, 2, ….</summary>
     public List<string> PrestigeSprites = new();
     public List<Color> PrestigeColors = new();
+
+    // What lines and popups ask of the controller (IFactory); the rest of it lives in the partial files.
+    int IFactory.CurrentMultiplier => _settings.currentMultiplier;
+    Prefab IFactory.EventTransformable => EventTransformable;
+    IReadOnlyList<string> IFactory.PrestigeSprites => PrestigeSprites;
+    IReadOnlyList<Color> IFactory.PrestigeColors => PrestigeColors;
+    float IFactory.FrienzyRatio => FrienzyRatio;
+
+    /// <summary>Saves the game for a purchase or a reward.</summary>
+    public void RequestSave() => SaveGame();
 
     private static DateTime UtcNowOrNever() => Engine.Platform.Services.IsInstalled ? Engine.Platform.Services.Current.Clock.UtcNow : DateTime.MinValue;
 

@@ -12,7 +12,6 @@ public partial class LevelScript
 {
     private static bool NewBalancing => GameScript.NewBalancing;
 
-    private static float FrienzyRatio => GameScript.Instance?.FrienzyRatio ?? 0f;
 
     public static int LvlMax => LineRules.LvlMax(NewBalancing);
 
@@ -43,16 +42,14 @@ public partial class LevelScript
 
     private void ApplyPrestigeLook(int prestige, bool prestigeUpgraded)
     {
-        var game = GameScript.Instance;
-        if (game is null) return;
         // The badge and tint follow the line's own prestige level; a console call that passes a prestige
         // to a line still at level 0 shows the look of the prestige it passed.
         int idx = (PrestigeLevel > 0 ? PrestigeLevel : prestige) - 1;
-        var sprites = game.PrestigeSprites;
-        var colors = game.PrestigeColors;
-        if (PrestigeSprite is not null && sprites is not null && sprites.Count > 0)
+        var sprites = Factory.PrestigeSprites;
+        var colors = Factory.PrestigeColors;
+        if (PrestigeSprite is not null && sprites.Count > 0)
             PrestigeSprite.Sprite = sprites[Math.Clamp(idx, 0, sprites.Count - 1)];
-        if (colors is not null && colors.Count > 0)
+        if (colors.Count > 0)
         {
             Color col = colors[Math.Clamp(idx, 0, colors.Count - 1)];
             Color col2 = new Color(col.R * 0.75f, col.G * 0.75f, col.B * 0.75f, 1f);
@@ -136,7 +133,7 @@ public partial class LevelScript
 
     public void UpdateConveyerSpeed()
     {
-        float v = LineRules.BeltSpeed(UpgradeSpeedCosts.level, FrienzyRatio, NewBalancing);
+        float v = LineRules.BeltSpeed(UpgradeSpeedCosts.level, Factory.FrienzyRatio, NewBalancing);
         if (Conveyer is not null) Conveyer.Speed = v;
         if (ConveyerChute is not null) ConveyerChute.Speed = LineRules.ChuteSpeed(v);
     }
@@ -155,7 +152,7 @@ public partial class LevelScript
         ? UpgradeOneButtonCosts.level != 0
         : UpgradeSpeedCosts.level != 0 || UpgradeFrequencyCosts.level != 0 || UpgradeGainCosts.level != 0;
 
-    public bool CanUpgrade => (NewBalancing ? UpgradeOneButtonCosts.CurrentValue : UpgradeSpeedCosts.CurrentValue) <= GameScript.CurrentBalance;
+    public bool CanUpgrade => Factory.Wallet.CanAfford(NewBalancing ? UpgradeOneButtonCosts.CurrentValue : UpgradeSpeedCosts.CurrentValue);
 
     private bool _dpsValid;
     private HugeNumber _dpsGain;

@@ -23,11 +23,10 @@ public partial class LevelScript
 
     public override void LateUpdate()
     {
-        var game = GameScript.Instance;
-        if (!Ready || game is null) return;
+        if (!Ready) return;
 
         UpdateConveyerSpeed();
-        float frenzy = game.FrienzyRatio;
+        float frenzy = Factory.FrienzyRatio;
         double d = Delay + (0.2 - Delay) * frenzy;
 
         bool fake = !SeenByCamera && Time.Time > _lastInteraction + FakeModeAfterSeconds;
@@ -77,8 +76,7 @@ public partial class LevelScript
 
     private Node? TakeItem()
     {
-        var game = GameScript.Instance;
-        if (DrawEventItem() && game?.EventTransformable is { } eventTemplate)
+        if (DrawEventItem() && Factory.EventTransformable is { } eventTemplate)
             return NewCopy(eventTemplate);
         if (ObjetPool.Count > 0)
         {
@@ -144,7 +142,7 @@ public partial class LevelScript
 
     private void Sell(TransformableObject t)
     {
-        if (t.IsBonus) GameScript.Instance?.ShowBonusButton(t.Special);
+        if (t.IsBonus) Factory.ShowBonusButton(t.Special);
         bool eventItem = t.Special == TransformableObject.EventSpecial;
         HugeNumber g = CollectGain(eventItem);
         t.Collected = true;
@@ -162,22 +160,20 @@ public partial class LevelScript
     public HugeNumber CollectGain(bool eventItem)
     {
         HugeNumber g = SaleValue(ItemGains.CurrentValue, eventItem);
-        GameScript.CurrentBalance += g;
-        GameScript.CurrentXP += g;
+        Factory.Wallet.Earn(g, g);
         return g;
     }
 
     /// <summary>What an item of <paramref name="itemValue"/> sells for now, with the factors that run.</summary>
-    public static HugeNumber SaleValue(HugeNumber itemValue, bool eventItem)
+    public HugeNumber SaleValue(HugeNumber itemValue, bool eventItem)
     {
         var panel = ConfigManager.Panel;
-        var game = GameScript.Instance;
         bool multiplierOn = GameScript.MultiplyerOn;
         return LineRules.SaleValue(itemValue,
-            multiplierOn, multiplierOn ? game?.settings.currentMultiplier ?? 1 : 1,
+            multiplierOn, multiplierOn ? Factory.CurrentMultiplier : 1,
             eventItem, panel.eventMultiplierFactor,
-            panel.PrestigeEnabled, game?.FrienzyRatio ?? 0f, panel.PrestigeFrenzyBonusPrecent,
-            panel.PrestigeEnabled && game is not null ? game.TotalPrestige() : 0);
+            panel.PrestigeEnabled, Factory.FrienzyRatio, panel.PrestigeFrenzyBonusPrecent,
+            panel.PrestigeEnabled ? Factory.TotalPrestige() : 0);
     }
 
     /// <summary>
@@ -234,7 +230,7 @@ public partial class LevelScript
         if (TickInterval < _boostSum)
         {
             _boostSum = 0f;
-            GameScript.Instance?.Haptic(HapticKind.Selection);
+            Factory.Haptic(HapticKind.Selection);
         }
         Conveyer?.Boost(v);
         _nextSpawn -= v / 60f;

@@ -46,7 +46,8 @@ public partial class LevelScript
     private void Buy(Track track, bool bigIncrement, bool withAds)
     {
         ref HugeSequencePolynomial costs = ref TrackCosts(track);
-        if (!withAds && costs.CurrentValue > GameScript.CurrentBalance) return;
+        var wallet = Factory.Wallet;
+        if (!withAds && !wallet.CanAfford(costs.CurrentValue)) return;
         int max = LvlMax;
         if (costs.level >= max) return;
 
@@ -55,26 +56,21 @@ public partial class LevelScript
         {
             // The count was worked out for this balance; the checks only guard against a stale count.
             if (costs.level >= max) break;
-            if (!withAds)
-            {
-                if (costs.CurrentValue > GameScript.CurrentBalance) break;
-                GameScript.CurrentBalance -= costs.CurrentValue;
-            }
+            if (!withAds && !wallet.TrySpend(costs.CurrentValue)) break;
             costs.Next();
             if (track == Track.Gain) ItemGains.Next();
         }
 
         UpdateLevel();
-        var game = GameScript.Instance;
-        game?.Haptic(HapticKind.ImpactLight);
-        game?.SaveGame();
+        Factory.Haptic(HapticKind.ImpactLight);
+        Factory.RequestSave();
         _lastInteraction = Time.Time;
 
         var button = TrackButton(track);
         if (button is not null)
         {
             GameScript.FlashButton(button.Node, bigIncrement ? BigFlashPath : SmallFlashPath);
-            button.SetBigIncrement(costs);
+            button.SetBigIncrement(costs, wallet.Balance);
         }
     }
 
@@ -82,7 +78,7 @@ public partial class LevelScript
     public void UpdateButtons()
     {
         int max = LvlMax;
-        HugeNumber balance = GameScript.CurrentBalance;
+        HugeNumber balance = Factory.Wallet.Balance;
         ButtonSpeed?.SetLocked(UpgradeSpeedCosts.level >= max || balance < UpgradeSpeedCosts.CurrentValue);
         ButtonFrequency?.SetLocked(UpgradeFrequencyCosts.level >= max || balance < UpgradeFrequencyCosts.CurrentValue);
         ButtonGain?.SetLocked(UpgradeGainCosts.level >= max || balance < UpgradeGainCosts.CurrentValue);
@@ -104,9 +100,9 @@ public partial class LevelScript
             NexSpeedLevel(false, true);
             NexFrequencyLevel(false, true);
             NexGainLevel(false, true);
-            GameScript.Instance?.SaveGame();
+            Factory.RequestSave();
         }
-        GameScript.Instance?.RefreshUnlockWithAds();
+        Factory.RefreshUnlockWithAds();
     }
 
     public void Unlock()
@@ -143,7 +139,7 @@ public partial class LevelScript
         ButtonReset?.SetActive(eligible);
     }
 
-    public void UpgradeClicked() => GameScript.Instance?.ShowUpgradePopup(_lineIdx);
+    public void UpgradeClicked() => Factory.ShowUpgradePopup(_lineIdx);
 
-    public void ResetClicked() => GameScript.Instance?.ShowResetPopup(_lineIdx);
+    public void ResetClicked() => Factory.ShowResetPopup(_lineIdx);
 }

@@ -2,6 +2,7 @@ using Glyphmill.Core;
 using Glyphmill.Engine.Tweening;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
+using Glyphmill.Game;
 
 namespace Glyphmill.Lines;
 
@@ -12,6 +13,8 @@ namespace Glyphmill.Lines;
 /// </summary>
 public partial class LevelScript : Behaviour
 {
+    /// <summary>The controller as the line sees it; set by the scene builder.</summary>
+    public IFactory Factory = null!;
     public Prefab InputTemplate = null!;
     internal readonly List<Node> _objects = new();
     public ConveyerScript Conveyer = null!;

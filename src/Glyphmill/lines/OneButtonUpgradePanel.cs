@@ -61,7 +61,7 @@ public class OneButtonUpgradePanel : Behaviour
         if (level is null) return;
         Refresh();
         HugeNumber price = level.UpgradeOneButtonCosts.CurrentValue;
-        HugeNumber balance = GameScript.CurrentBalance;
+        HugeNumber balance = level.Factory.Wallet.Balance;
         if (level.IsMaxed)
         {
             if (UpgradeButton is not null) UpgradeButton.Color = Grey;

@@ -42,8 +42,7 @@ public class TriggerDetector : Behaviour
         if (t is null || !t.TransformObject()) return;
         Node item = t.Node;
 
-        var game = GameScript.Instance;
-        if (!GameScript.NextIsBonus || game is null || game.InPopup || !ChooseBonusItem(item))
+        if (!GameScript.NextIsBonus || Line is not { } line || line.Factory.InPopup || !ChooseBonusItem(item))
             TransformerAnimator?.SetTrigger("Transform");
     }
 

@@ -107,7 +107,8 @@ public class UpgradeButton : Behaviour
 
     public bool IsLocked => _locked ?? false;
 
-    public void SetBigIncrement(HugeSequencePolynomial sequence)
+    /// <summary>Shows the large increment on this button for <paramref name="sequence"/>, priced against <paramref name="balance"/>.</summary>
+    public void SetBigIncrement(HugeSequencePolynomial sequence, HugeNumber balance)
     {
         HidePrevious();
         if (_labelLayout is not null) _labelLayout.AnchoredPosition = LabelsWithBigIncrement;
@@ -116,7 +117,7 @@ public class UpgradeButton : Behaviour
         _bigIncrementSequence = sequence;
         _bigIncrementCurLevel = sequence.level;
         _shownCount = -1;
-        UpdateBigIncrements();
+        UpdateBigIncrements(balance);
     }
 
     /// <summary>
@@ -139,12 +140,13 @@ public class UpgradeButton : Behaviour
         return count;
     }
 
-    public static void UpdateBigIncrements()
+    /// <summary>Counts again what the large increment buys with <paramref name="balance"/>; it goes when that is one level or none.</summary>
+    public static void UpdateBigIncrements(HugeNumber balance)
     {
         var holder = _prevBigIncrement;
         if (holder is null) return;
         if (_bigIncrementSequence.level != _bigIncrementCurLevel) _bigIncrementSequence.SetLevel(_bigIncrementCurLevel);
-        int count = CountAffordable(_bigIncrementSequence, GameScript.CurrentBalance, out HugeNumber total);
+        int count = CountAffordable(_bigIncrementSequence, balance, out HugeNumber total);
         _bigIncrementLevelsCount = count;
         if (count > 1)
         {

@@ -1,8 +1,13 @@
+using System.Numerics;
+using Glyphmill.Core;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
 
 namespace Glyphmill.Game;
 
+// What shows the wallet: the balance label, the XP label and bar, the next line's price and the upgrade
+// buttons. They follow the wallet's signal: any change of the money or the XP during a frame has them
+// shown again once, at the end of that frame, whichever line sold last.
 public partial class GameScript
 {
     // Level bar and level-up controls of the top bar.
@@ -11,4 +16,94 @@ public partial class GameScript
     public Node FreeFillButton = null!;
     public string LevelUpPicto = "";
     public UIMaterial ShineUIMaterial = UIMaterial.Shine;
+
+    private bool _moneyDisplayInvalid = true;
+    private HugeNumber _shownBalance = new(-1);
+    private string? _shownXp;
+    private HugeNumber _shownXpAmount, _shownXpNeeded;
+
+    private void OnWalletChanged() => _moneyDisplayInvalid = true;
+
+    /// <summary>
+    /// Something the money display shows besides the wallet changed (a price, the XP needed, the open lines,
+    /// the end of the free fill's animation): it is shown again at the end of this frame.
+    /// </summary>
+    public void InvalidateMoneyDisplay() => _moneyDisplayInvalid = true;
+
+    private void OnFrameEnding()
+    {
+        if (!_initialized) return;
+        if (_moneyDisplayInvalid)
+        {
+            _moneyDisplayInvalid = false;
+            ShowMoney();
+        }
+    }
+
+    private void ShowMoney()
+    {
+        UpdateBalanceLabel();
+        UpdateXpLabel();
+        UpdateLevelBar();
+        ShowNextLinePrice();
+        for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++) Levels[i].UpdateButtons();
+        Lines.UpgradeButton.UpdateBigIncrements(Wallet.Balance);
+    }
+
+    /// <summary>Size of the compact amount beside the balance's digits (the tag of <see cref="BalanceLabel"/>).</summary>
+    public const float BalanceCompactSize = 56f;
+
+    /// <summary>"$" and the full digits; above 1000 the compact form beside them, smaller.</summary>
+    public static string BalanceLabel(HugeNumber balance) =>
+        balance > new HugeNumber(1, 1)
+            ? "$" + balance.ToLongString() + "  <size=56>" + balance.ToString() + "</size>"
+            : "$" + balance.ToLongString();
+
+    private void UpdateBalanceLabel()
+    {
+        var balance = CurrentBalance;
+        if (balance == _shownBalance) return;
+        _shownBalance = balance;
+        BalanceText.Text = BalanceLabel(balance);
+    }
+
+    // The label is formatted again only when what it shows changes.
+    private void UpdateXpLabel()
+    {
+        var xp = CurrentXP;
+        if (_shownXp is not null && xp == _shownXpAmount && NextLevelXpNeeded == _shownXpNeeded) return;
+        _shownXpAmount = xp;
+        _shownXpNeeded = NextLevelXpNeeded;
+        string text = xp.ToString() + " / " + NextLevelXpNeeded.ToString();
+        if (text != _shownXp) { XPText.Text = text; _shownXp = text; }
+    }
+
+    /// <summary>The share of the XP needed for the next level that is gathered, from 0 to 1.</summary>
+    private double XpRatio()
+    {
+        double ratio = Math.Min(1.0, NextLevelXpNeeded > HugeNumber.Zero ? CurrentXP.Ratio(NextLevelXpNeeded) : 1.0);
+        return double.IsNaN(ratio) ? 0 : ratio;
+    }
+
+    private void UpdateLevelBar()
+    {
+        if (_inFreeFill) return;
+        var rect = LevelBar.Node.GetBehaviour<UIRect>();
+        if (rect is not null) rect.SizeDelta = new Vector2(58f + 620f * (float)Math.Clamp(XpRatio(), 0, 1), 49f);
+    }
+
+    /// <summary>The price on the next line's unlock button, green and shining when the balance covers it.</summary>
+    private void ShowNextLinePrice()
+    {
+        if (_currentFactoryLevel + 1 >= Levels.Count) return;
+        var next = Levels[_currentFactoryLevel + 1];
+        if (_currentXPLevel < next.UnlockLevel) return;
+        if (next.UnlockCostText is not null) next.UnlockCostText.Text = "$" + NextLevelUnlockCost.ToString();
+        bool affordable = CurrentBalance >= NextLevelUnlockCost;
+        if (next.ButtonUnlock is not null)
+        {
+            next.ButtonUnlock.Color = affordable ? Scene.Palette.Green : Scene.Palette.Dark;
+            next.ButtonUnlock.Material = affordable ? ShineUIMaterial : UIMaterial.None;
+        }
+    }
 }

@@ -13,7 +13,6 @@ public partial class GameScript
     public const float WheelImpulse = 14f;
 
     private const float ScrollTrack = 2420f;
-    private HugeNumber _shownBalance = new(-1);
 
     /// <summary>The pointer in screen pixels from the bottom-left (the first touch, else the mouse).</summary>
     public Vector2 PointerPosition => World.Input.PointerPosition;
@@ -27,7 +26,6 @@ public partial class GameScript
         FollowScreenSize(input.ScreenWidth, input.ScreenHeight);
 
         float dt = Time.UnscaledDeltaTime;
-        UpgradeButton.UpdateBigIncrements();
         if (!InPopup)
         {
             if (input.PointerHeld && !_isPointerDown) PointerDown();
@@ -191,29 +189,12 @@ public partial class GameScript
         BonusPopupRefreshStep(now);
         DailyFrenzyStep();
         BoostButtonsStep(now);
-        UpdateBalanceLabel();
         UpdateIncomeLabel();
         ProgressDisplayStep();
         BoostStatusStep();
         if (AutoPlay) AutoPlayStep();
         if (MainCamera.Node.WorldPosition.Y > 4.5f) _hasScrolled = true;
         UpdateTutorials();
-    }
-
-    /// <summary>Size of the compact amount beside the balance's digits (the tag of <see cref="BalanceLabel"/>).</summary>
-    public const float BalanceCompactSize = 56f;
-
-    /// <summary>"$" and the full digits; above 1000 the compact form beside them, smaller.</summary>
-    public static string BalanceLabel(HugeNumber balance) =>
-        balance > new HugeNumber(1, 1)
-            ? "$" + balance.ToLongString() + "  <size=56>" + balance.ToString() + "</size>"
-            : "$" + balance.ToLongString();
-
-    private void UpdateBalanceLabel()
-    {
-        if (BalanceText is null || CurrentBalance == _shownBalance) return;
-        _shownBalance = CurrentBalance;
-        BalanceText.Text = BalanceLabel(CurrentBalance);
     }
 
     private void AutoPlayStep()

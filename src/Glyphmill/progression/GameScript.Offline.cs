@@ -66,8 +66,7 @@ public partial class GameScript
             tripledBonus =>
             {
                 var paid = tripledBonus ? tripled : gain;
-                CurrentBalance += paid;
-                CurrentXP += paid;
+                Wallet.Earn(paid, paid);
                 ResetBadges();
             }, "Away", "X3", false);
     }

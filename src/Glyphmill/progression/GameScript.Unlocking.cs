@@ -24,6 +24,7 @@ public partial class GameScript
         NextLevelXpNeeded = Progression.ProgressionRules.XpNeeded(_currentXPLevel, p.xpToLevelUpOverride,
             p.xpToLeveRatioM, p.xpToLeveRatioL, p.xpToLeveRatioA, p.LevelPerLinesPower, p.LevelPerLinesMul,
             LevelScript.NominalThroughput);
+        InvalidateMoneyDisplay();
     }
 
     public void UpdateUnlockCost()
@@ -31,6 +32,7 @@ public partial class GameScript
         var p = ConfigManager.Panel;
         NextLevelUnlockCost = Progression.ProgressionRules.UnlockCost(_currentFactoryLevel, p.unlockLineCost,
             p.unlockRatioM, p.unlockRatioA, LevelScript.NominalThroughput);
+        InvalidateMoneyDisplay();
     }
 
     /// <summary>Opens the next line: state and visuals only, no price and no checks.</summary>
@@ -91,11 +93,11 @@ public partial class GameScript
         if (_currentFactoryLevel >= Levels.Count - 1) return;
         var next = Levels[_currentFactoryLevel + 1];
         bool levelOk = _currentXPLevel >= next.UnlockLevel || withAds;
-        bool paid = withAds ? _unlockWithAdsCount >= AdsNeededToUnlockNextLine : CurrentBalance >= NextLevelUnlockCost;
+        bool paid = withAds ? _unlockWithAdsCount >= AdsNeededToUnlockNextLine : Wallet.CanAfford(NextLevelUnlockCost);
         if (levelOk && paid)
         {
             Haptic(HapticKind.ImpactLight);
-            if (!withAds) CurrentBalance -= NextLevelUnlockCost;
+            if (!withAds) Wallet.TrySpend(NextLevelUnlockCost);
             _unlockWithAdsCount = 0;
             UnlockNextLevelUI();
             UpdateProgress("Line", _currentFactoryLevel);
@@ -203,9 +205,9 @@ public partial class GameScript
     /// <summary>Bound to the level-up button: the next XP level, and its reward through the bonus popup.</summary>
     public void LevelUpClicked()
     {
-        if (CurrentXP < NextLevelXpNeeded) return;
+        if (Wallet.XP < NextLevelXpNeeded) return;
         Haptic(HapticKind.ImpactLight);
-        CurrentXP = HugeNumber.Zero;
+        Wallet.XP = HugeNumber.Zero;
         _currentXPLevel++;
         _lastLevelUpTime = Engine.Platform.Services.Current.Clock.UtcNow;
         UpdateLevelXPNeeded();
@@ -218,7 +220,7 @@ public partial class GameScript
         var doubled = HugeNumber.Round(reward * 2);
         ShowBonus("$levelupbonus\n\n<size=100><color=#FFFF00>+$" + reward.ToLongString() + "</color></size>",
             "+$" + reward.ToString(), "+$" + doubled.ToString(), LevelUpPicto,
-            doubleBonus => CurrentBalance += doubleBonus ? reward * 2 : reward, "LevelUp", "", false);
+            doubleBonus => Wallet.Earn(doubleBonus ? reward * 2 : reward, HugeNumber.Zero), "LevelUp", "", false);
 
         SaveGame();
         UpdatePushNotifs();
@@ -241,54 +243,27 @@ public partial class GameScript
         }
     }
 
-    private string? _shownXp;
-    private HugeNumber _shownXpAmount, _shownXpNeeded;
     private int _shownLevel = -1;
     private string? _shownLevelText, _shownLevelTable;
 
-    /// <summary>The XP label, the next line's unlock buttons, the lines' buttons, the level bar and label.</summary>
+    /// <summary>
+    /// The next line's lock and unlock buttons, the level label and the level-up and free-fill buttons; the
+    /// amounts themselves follow the wallet (GameScript.Display.cs).
+    /// </summary>
     partial void ProgressDisplayStep()
     {
         var p = ConfigManager.Panel;
-        // The labels are formatted again only when what they show changes.
-        if (XPText is not null && (_shownXp is null || CurrentXP != _shownXpAmount || NextLevelXpNeeded != _shownXpNeeded))
-        {
-            _shownXpAmount = CurrentXP;
-            _shownXpNeeded = NextLevelXpNeeded;
-            string xp = CurrentXP.ToString() + " / " + NextLevelXpNeeded.ToString();
-            if (xp != _shownXp) { XPText.Text = xp; _shownXp = xp; }
-        }
-
         if (_currentFactoryLevel + 1 < Levels.Count)
         {
             var next = Levels[_currentFactoryLevel + 1];
             bool reachable = _currentXPLevel >= next.UnlockLevel;
             next.ButtonLocked?.Node.SetActive(!reachable);
             next.ButtonUnlock?.Node.SetActive(reachable);
-            if (reachable)
-            {
-                if (next.UnlockCostText is not null) next.UnlockCostText.Text = "$" + NextLevelUnlockCost.ToString();
-                bool affordable = CurrentBalance >= NextLevelUnlockCost;
-                if (next.ButtonUnlock is not null)
-                {
-                    next.ButtonUnlock.Color = affordable ? Scene.Palette.Green : Scene.Palette.Dark;
-                    next.ButtonUnlock.Material = affordable ? ShineUIMaterial : UIMaterial.None;
-                }
-            }
             bool adsOffer = _currentFactoryLevel >= p.unlockLineWithAdsStart - 1 &&
                             _currentXPLevel >= next.UnlockLevel - p.unlockLineWithAdsLevelsAhead;
             next.ButtonUnlockWithAds?.Node.SetActive(adsOffer);
         }
 
-        for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++) Levels[i].UpdateButtons();
-
-        double ratio = Math.Min(1.0, NextLevelXpNeeded > HugeNumber.Zero ? CurrentXP.Ratio(NextLevelXpNeeded) : 1.0);
-        if (double.IsNaN(ratio)) ratio = 0;
-        if (!_inFreeFill && LevelBar is not null)
-        {
-            var rect = LevelBar.Node.GetBehaviour<UIRect>();
-            if (rect is not null) rect.SizeDelta = new Vector2(58f + 620f * (float)Math.Clamp(ratio, 0, 1), 49f);
-        }
         if (LevelText is not null && (_shownLevel != _currentXPLevel || !ReferenceEquals(LevelText.Text, _shownLevelText) ||
                                       !ReferenceEquals(_shownLevelTable, LocalizationManager.Instance.LocalizationFile)))
         {
@@ -298,7 +273,7 @@ public partial class GameScript
             _shownLevelTable = LocalizationManager.Instance.LocalizationFile;
         }
 
-        bool full = ratio >= 1.0;
+        bool full = XpRatio() >= 1.0;
         LevelUpButton?.SetActive(full);
         if (full)
         {

@@ -39,7 +39,7 @@ internal sealed class LineBuilder
     public Node Build()
     {
         var root = new Node("Line");
-        var line = new LevelScript();
+        var line = new LevelScript { Factory = _game };
 
         var bg = Sprite(root, "BG", new Vector3(0, -0.05f, 3f), new Vector2(8.9f, 3.3f), Palette.BandEven, ProceduralShape.RoundedRectangle, 0.45f);
         line.BG = bg.Node;

@@ -59,6 +59,7 @@ internal sealed class LineRig : IDisposable
         var texts = lineNode.AddChild(new Node("Texts"));
 
         Line = lineNode.AddBehaviour<LevelScript>();
+        Line.Factory = Game;
         Line.Conveyer = Belt;
         Line.ConveyerChute = Chute;
         Line.RootObject = Items;
