@@ -70,8 +70,6 @@ public static class Program
         using (platform)
         {
             Glyphmill.Engine.Platform.Services.Install(platform.Services);
-            // A write cut short by a crash or a kill leaves its temporary file; nothing is writing yet.
-            platform.DataFolder.RemoveInterruptedWrites();
             DesktopGame game;
             try
             {

@@ -16,8 +16,8 @@ public interface IDataFolder
     bool Exists(string name);
 
     /// <summary>
-    /// The whole text of the file, or null when there is none. A name that exists but is not a regular
-    /// file (a folder, a pipe) cannot be read and throws.
+    /// The whole text of the file, or null when there is none. A folder at that name cannot be read and
+    /// throws; a pipe or a device reads as empty rather than blocking.
     /// </summary>
     string? ReadText(string name);
 

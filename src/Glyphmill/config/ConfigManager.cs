@@ -1,7 +1,6 @@
 using System.Text;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
-using Newtonsoft.Json;
 
 namespace Glyphmill.Config;
 
@@ -62,18 +61,7 @@ public class ConfigManager : JsonConfigLoader<GlyphmillCommonConfig, GlyphmillPa
     public override bool IsPanelValidToAssign(GlyphmillPanelConfig panel)
     {
         if (panel is null) return false;
-        ConfigCache<GlyphmillCommonConfig, GlyphmillPanelConfig>? cache;
-        try
-        {
-            cache = LoadCache();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            // An unreadable cache counts as no cache, as it does when the loader starts.
-            Log.Warning("Config cache unreadable : " + e.Message);
-            cache = null;
-        }
-        GlyphmillPanelConfig? cached = cache?.panelConfig?.config;
+        GlyphmillPanelConfig? cached = LoadCache()?.panelConfig?.config;
         return cached is null || cached.NewBalancing == panel.NewBalancing;
     }
 

@@ -49,13 +49,26 @@ public class JsonConfigLoader<TCommon, TPanel> : Behaviour
 
     protected IDataFolder ResolveDataFolder() => DataFolder ?? Services.Current.DataFolder;
 
-    /// <summary>The cache file, or null when there is none.</summary>
-    protected ConfigCache<TCommon, TPanel>? LoadCache() =>
-        JSONUtils.LoadJson<ConfigCache<TCommon, TPanel>>(ResolveDataFolder(), CacheFile);
+    /// <summary>
+    /// The cache file, or null when there is none or it cannot be used for any reason (unreadable, not
+    /// JSON, a value no record can hold): a damaged cache counts as no cache, and the fetch rewrites it.
+    /// </summary>
+    protected ConfigCache<TCommon, TPanel>? LoadCache()
+    {
+        try
+        {
+            return JSONUtils.LoadJson<ConfigCache<TCommon, TPanel>>(ResolveDataFolder(), CacheFile);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("JSON> Config cache unreadable, taken as absent : " + e.Message);
+            return null;
+        }
+    }
 
     public override void Start()
     {
-        var cache = LoadCacheOrNothing();
+        var cache = LoadCache();
         if (cache is not null)
         {
             currentCommonConfig = cache.commonConfig;
@@ -63,20 +76,6 @@ public class JsonConfigLoader<TCommon, TPanel> : Behaviour
             if (cache.panelConfig?.config is not null) currentPanelConfig = cache.panelConfig;
         }
         StartRoutine(Fetch());
-    }
-
-    /// <summary>The cache, or nothing when there is none or it cannot be read: the fetch runs either way.</summary>
-    private ConfigCache<TCommon, TPanel>? LoadCacheOrNothing()
-    {
-        try
-        {
-            return LoadCache();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warning("JSON> Config cache unreadable, starting without it : " + e.Message);
-            return null;
-        }
     }
 
     /// <summary>The one fetch of the run; it waits across frames for the answer.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Glyphmill.Config;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
@@ -69,12 +70,31 @@ public sealed class ConfigManagerTests : IDisposable
     [InlineData("""{"commonConfig":{},"panelConfig":null}""", true, true)]
     [InlineData("""{}""", true, true)]
     [InlineData("not json {", true, true)]
+    [InlineData("""{"commonConfig":"/Date(-62135596800001)/"}""", false, true)]
     public void OnlyPanelsOfTheCachedBalancingFamilyMayBeAssigned(string? cache, bool offeredNewBalancing, bool expected)
     {
         var manager = Create();
         if (cache is not null) File.WriteAllText(_folder.PathOf(manager.CacheFile), cache);
 
         Assert.Equal(expected, manager.IsPanelValidToAssign(new GlyphmillPanelConfig { NewBalancing = offeredNewBalancing }));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void ACacheThatIsNoFileCountsAsAbsent(string kind)
+    {
+        if (kind == "pipe" && !OperatingSystem.IsLinux()) return;
+        var manager = Create();
+        string path = _folder.PathOf(manager.CacheFile);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else Assert.Equal(0, MakeFifo(path, 0x180));
+
+        Assert.True(manager.IsPanelValidToAssign(new GlyphmillPanelConfig { NewBalancing = true }));
+        Assert.True(manager.IsPanelValidToAssign(new GlyphmillPanelConfig { NewBalancing = false }));
     }
 
     [Fact]
