@@ -17,6 +17,9 @@ public sealed class Button : Behaviour
     /// <summary>Fires when the pointer goes down on the button.</summary>
     public UIEvent OnPointerDown { get; } = new();
 
+    /// <summary>Fires when the pointer goes down on the button while it cannot be pressed, so the game can say why.</summary>
+    public UIEvent OnRefusedPress { get; } = new();
+
     /// <summary>Fires when the pointer that went down on the button is released, over it or not.</summary>
     public UIEvent OnPointerUp { get; } = new();
 

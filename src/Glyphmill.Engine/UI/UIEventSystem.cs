@@ -54,6 +54,7 @@ public sealed class UIEventSystem
                 _pressed.IsPressed = true;
                 Run(_pressed, _pressed.OnPointerDown);
             }
+            else if (button is not null) Run(button, button.OnRefusedPress);
         }
         else if (input.PointerUp)
         {

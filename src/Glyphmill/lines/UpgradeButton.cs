@@ -68,6 +68,16 @@ public class UpgradeButton : Behaviour
         IncrementStepsText ??= Node.Find("LargeIncrementButton/Button/TextLevel")?.GetBehaviour<UIText>();
         IncrementCostText ??= Node.Find("LargeIncrementButton/Button/TextCost")?.GetBehaviour<UIText>();
         _eventTrigger = Node.GetBehaviour<Button>() ?? Node.Find("Button")?.GetBehaviour<Button>();
+        _eventTrigger?.OnRefusedPress.AddListener(Refused);
+    }
+
+    /// <summary>Feedback shown when a press is refused: the button shakes and its price flashes red.</summary>
+    public Scene.PressFeedback? Feedback;
+
+    /// <summary>A press on the locked button: if the price is what stops it, say so.</summary>
+    private void Refused()
+    {
+        if (CostText is not null && CostText.Text.StartsWith('$')) Feedback?.Refuse(CostText);
     }
 
     public override void Start() => SetLocked(true);

@@ -1,6 +1,7 @@
 using Glyphmill.Config;
 using Glyphmill.Core;
 using Glyphmill.Engine.Platform;
+using Glyphmill.Localization;
 
 namespace Glyphmill.Game;
 
@@ -42,7 +43,7 @@ public partial class GameScript
 
         var line0 = Levels.Count > 0 ? Levels[0] : null;
         if (gain > HugeNumber.Zero && line0 is not null && (line0.HasBeenUpgraded || line0.PrestigeLevel > 0))
-            ShowAwayPopup(gain);
+            ShowAwayPopup(gain, away, panel.awaybonusMaxHours);
         ScheduleNextBonus();
     }
 
@@ -57,11 +58,25 @@ public partial class GameScript
         return Math.Min((end - lastSave).TotalHours, hours);
     }
 
-    private void ShowAwayPopup(HugeNumber gain)
+    /// <summary>
+    /// The away popup's caption: what the factory earned, how long the player was away, and, past the cap,
+    /// that the earnings stopped there.
+    /// </summary>
+    public static string AwayCaption(HugeNumber gain, TimeSpan away, float maxHours)
+    {
+        var loc = LocalizationManager.Instance;
+        string caption = "$awaybonus\n<size=100><color=#FFFF00>$" + gain.ToLongString() + "</color></size>\n" +
+                         loc.Format("away_time", loc.LocalizeTime(away, lowPrecision: true));
+        var cap = TimeSpan.FromHours(maxHours);
+        if (away > cap) caption += "\n" + loc.Format("away_capped", loc.LocalizeTime(cap, lowPrecision: true));
+        return caption;
+    }
+
+    private void ShowAwayPopup(HugeNumber gain, TimeSpan away, float maxHours)
     {
         string picto = AwayBonusPicto.Count > 0 ? AwayBonusPicto[Services.Current.Random.Range(0, AwayBonusPicto.Count)] : "";
         var tripled = gain * new HugeNumber(3);
-        ShowBonus("$awaybonus\n<size=100><color=#FFFF00>$" + gain.ToLongString() + "</color></size>",
+        ShowBonus(AwayCaption(gain, away, maxHours),
             "+$" + gain.ToString(), "+$" + tripled.ToString(), picto,
             tripledBonus =>
             {

@@ -14,6 +14,12 @@ public partial class GameScript
     /// <summary>What the open lines earn each second, under the balance.</summary>
     public UIText IncomeText = null!;
 
+    /// <summary>The short message over everything (a link that could not open).</summary>
+    public Scene.Notice Notice = null!;
+
+    /// <summary>Shows a short message to the player for a few seconds.</summary>
+    public void ShowNotice(string text) => Notice?.Show(text);
+
     private HugeNumber _shownIncome = new(-1);
     private string? _shownIncomeTable;
 

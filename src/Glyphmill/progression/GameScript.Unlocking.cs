@@ -104,6 +104,8 @@ public partial class GameScript
             UpdatePushNotifs();
             ChooseEmojiForNewLine(next);
         }
+        else if (!withAds && levelOk)
+            next.ButtonUnlock?.Node.GetBehaviour<Scene.PressFeedback>()?.Refuse(next.UnlockCostText);
         RefreshUnlockWithAds();
     }
 

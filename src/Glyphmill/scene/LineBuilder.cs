@@ -237,6 +237,7 @@ internal sealed class LineBuilder
         line.UnlockCostText = Ui.Label(unlock.Node, "UnlockCostText", Ui.Center, new Vector2(0, -30), new Vector2(500, 84), "$0", 70, Color.White);
         line.UnlockCostText.Bold = true;
         line.ButtonUnlock = unlock.Node.GetBehaviour<UIImage>()!;
+        unlock.Node.AddBehaviour<PressFeedback>();
         unlock.Node.SetActive(false);
 
         // Or by sponsor breaks.
@@ -325,6 +326,7 @@ internal sealed class LineBuilder
             LevelText = level,
             CostText = cost,
             LabelPlate = plate,
+            Feedback = button.Node.AddBehaviour<PressFeedback>(),
         };
         root.AddBehaviour(script);
         return script;

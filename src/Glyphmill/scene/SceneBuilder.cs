@@ -88,6 +88,7 @@ public static class SceneBuilder
         HudBuilder.BuildTutorials(canvas, game, art);
         PopupBuilder.Build(canvas, game, art);
         HudBuilder.BuildLoadingMask(canvas, game, art);
+        game.Notice = Notice.Build(canvas);
 
         PressesTick(canvas, game);
         PlayerServices.SponsorBreakSdk.AttachInstalled(canvas);

@@ -143,8 +143,9 @@ public partial class GameScript
 
     public void VisitEmojiArtwork()
     {
-        if (!Services.Current.Links.Open(EmojiArtworkUrl))
-            Log.Warning("Could not open " + EmojiArtworkUrl);
+        if (Services.Current.Links.Open(EmojiArtworkUrl)) return;
+        Log.Warning("Could not open " + EmojiArtworkUrl);
+        ShowNotice(LocalizationManager.Instance.Format("link_failed", EmojiArtworkUrl));
     }
 
     /// <summary>A panel of the publisher's services (sponsor break, privacy menu) covers the game.</summary>

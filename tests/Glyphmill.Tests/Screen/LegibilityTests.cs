@@ -76,6 +76,13 @@ public sealed class LegibilityTests : GameTest
         c.OpenSettingsPopUp();
         game.RunFrames(30);
         AssertLegible(game);
+        c.CloseSettings();
+
+        // The away popup past the cap.
+        c.AwayBonus(TimeSpan.FromHours(30));
+        game.RunFrames(30);
+        Assert.True(c.PopupLayer.ActiveInHierarchy);
+        AssertLegible(game);
     }
 
     [Fact]

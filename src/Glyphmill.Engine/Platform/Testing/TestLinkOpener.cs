@@ -6,9 +6,12 @@ public sealed class TestLinkOpener : ILinkOpener
     public List<string> Opened { get; } = new();
     public List<string> Refused { get; } = new();
 
+    /// <summary>The system has no opener for web pages: every link fails, as on a machine without a browser.</summary>
+    public bool Unavailable { get; set; }
+
     public bool Open(string url)
     {
-        if (IsWebAddress(url)) { Opened.Add(url); return true; }
+        if (IsWebAddress(url) && !Unavailable) { Opened.Add(url); return true; }
         Refused.Add(url ?? "");
         return false;
     }
