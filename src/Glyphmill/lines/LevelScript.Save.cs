@@ -16,13 +16,15 @@ public partial class LevelScript
 
     /// <summary>
     /// Restores the line from its record. Levels are taken as saved, except that a damaged file cannot ask
-    /// for more than the classic top level (stepping a track to an absurd level would hang the start).
+    /// for more than the classic top level (stepping a track to an absurd level would hang the start), and the
+    /// prestige record is brought into the range the game runs.
     /// </summary>
     public void LoadData(FactorySaveData data)
     {
-        PrestigeLevel = data.prestige;
-        PrestigeAdsSeen = data.prestigeAds;
-        InitLineSequences(data.prestige, false);
+        var prestige = Prestige.PrestigeRules.ClampSaved(data.prestige, data.prestigeAds, Config.ConfigManager.Panel.AdsForPrestige, _lineIdx);
+        PrestigeLevel = prestige.Prestige;
+        PrestigeAdsSeen = prestige.AdsSeen;
+        InitLineSequences(PrestigeLevel, false);
         int speed = SaneLevel(data.speed), frequency = SaneLevel(data.frequency), gain = SaneLevel(data.gain);
         if (NewBalancing)
         {

@@ -117,29 +117,5 @@ public partial class LevelScript
         if (animator is not null) animator.Speed = 1f;
     }
 
-    /// <summary>A prestige is offered on a maxed line below prestige 9 while prestige is switched on.</summary>
-    public static bool IsPrestigeEligible(bool isMaxed, int prestigeLevel, bool prestigeEnabled) =>
-        isMaxed && prestigeLevel < 9 && prestigeEnabled;
-
-    /// <summary>Switches the line between its upgrade panel and its prestige button.</summary>
-    public void UpdateResetButton()
-    {
-        if (!Unlocked) return;
-        bool eligible = IsPrestigeEligible(IsMaxed, PrestigeLevel, ConfigManager.Panel.PrestigeEnabled);
-        if (NewBalancing)
-        {
-            OneButtonUpgrades?.Node.SetActive(!eligible);
-            ButtonUpgrades?.SetActive(false);
-        }
-        else
-        {
-            ButtonUpgrades?.SetActive(!eligible);
-            OneButtonUpgrades?.Node.SetActive(false);
-        }
-        ButtonReset?.SetActive(eligible);
-    }
-
     public void UpgradeClicked() => Factory.ShowUpgradePopup(_lineIdx);
-
-    public void ResetClicked() => Factory.ShowResetPopup(_lineIdx);
 }

@@ -1,14 +1,21 @@
+using Glyphmill.Prestige;
+
 namespace Glyphmill.Game;
 
-// First cut of the prestige members that the lines call; the prestige feature replaces it.
+// The controller's share of prestige: the card, and the factory's total that the star and frenzy bonuses read.
 public partial class GameScript
 {
-    /// <summary>The sum of the prestige levels of all lines.</summary>
+    /// <summary>The prestige card, set by the scene builder.</summary>
+    public ResetPopupScript ResetPopup = null!;
+
+    /// <summary>The sum of the prestige levels of the open lines; a locked line counts 0.</summary>
     public int TotalPrestige()
     {
         int total = 0;
         for (int i = 0; i < Levels.Count; i++)
-            if (Levels[i] is { } line) total += line.PrestigeLevel;
+            if (Levels[i] is { Unlocked: true } line) total += line.PrestigeLevel;
         return total;
     }
+
+    partial void PrepareResetPopup(Lines.LevelScript line) => ResetPopup.Init(line);
 }

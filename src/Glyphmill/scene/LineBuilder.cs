@@ -100,6 +100,11 @@ internal sealed class LineBuilder
         particles.SetActive(false);
         line.PrestigeParticles = particles;
 
+        // The prestige badge, pinned to the machine's top corner; shown from the first prestige on.
+        var badge = Sprite(root, "PrestigeBadge", new Vector3(1.72f, 1.28f, -0.9f), new Vector2(0.52f, 0.52f), Color.White, ProceduralShape.None, 0);
+        badge.Node.SetActive(false);
+        line.PrestigeSprite = badge;
+
         foreach (var part in new[] { bg, spawner.Node.GetBehaviour<SpriteRenderer>()! })
             line.spritesToColor.Add(part);
         line.spritesToColorDarker.Add(line.Conveyer.Node.GetBehaviour<SpriteRenderer>()!);

@@ -12,9 +12,9 @@ internal static class PopupBuilder
     {
         var layer = Ui.Fill(canvas, "Popups");
         Bonuses.QuestionPopupBuilder.Build(layer, game, art);
-        game.PopupReset = Card(layer, "PopupReset", new Vector2(1000, 1200), "prestige_reset", art.Icon("prestige"));
+        Prestige.ResetPopupBuilder.Build(layer, game, art);
         game.PopupWheel = Card(layer, "PopupWheel", new Vector2(1000, 1300), "wheel_title", art.Icon("wheel"));
-        game.PopupLevelUp = Card(layer, "PopupLevelUp", new Vector2(1000, 1200), "upgrade", art.Icon("level_up"));
+        Lines.LevelUpPopupBuilder.Build(layer, game, art);
         PlayerServices.SettingsPopupBuilder.Build(layer, game);
         PlayerServices.SettingsPopupBuilder.BuildQuitPopup(layer, game);
     }

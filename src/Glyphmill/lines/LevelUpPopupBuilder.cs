@@ -1,0 +1,137 @@
+using System.Numerics;
+using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
+using Glyphmill.Game;
+using Glyphmill.Scene;
+
+namespace Glyphmill.Lines;
+
+/// <summary>
+/// Builds the upgrade card of the one-button balancing (the line's item before and after its machine with its
+/// badge, the level, profit, production and speed with what the chosen amount adds, the amount selector, the buy
+/// and free-level buttons, the maxed mark, the tutorial hand and the internet notice) and wires it to the
+/// controller. The card starts hidden.
+/// </summary>
+public static class LevelUpPopupBuilder
+{
+    private static readonly Vector2 CardSize = new(1000f, 1500f);
+    private static readonly Vector2 ChoiceSize = new(190f, 116f);
+    private const float ChoiceStep = 210f;
+    private static readonly Color Panel = Palette.Hex("#6B4536");
+    private static readonly Color BonusGreen = Palette.Hex("#8EE07A");
+    private static readonly Color ChoiceColor = Palette.Hex("#E9D5BF");
+    private static readonly Color LabelOutline = new(0.2f, 0.3f, 0.12f, 0.8f);
+
+    public static LevelUpPopupScript Build(Node parent, GameScript game, EmojiCatalogue art)
+    {
+        var (layer, window) = Ui.Popup(parent, "PopupLevelUp", CardSize);
+        var popup = new LevelUpPopupScript { ValidBtnSprite = Palette.Green, GrayedButtonSprite = game.GreyButton, UpgradeFX = game.smallGlowFX };
+
+        // Before → after, on a strip over the card's top edge; the line's badge pinned to the corner.
+        var strip = Ui.Shadowed(Ui.Image(window, "Looks", Ui.Top, new Vector2(0, -30), new Vector2(600, 250), Color.White,
+            ProceduralShape.RoundedRectangle, 125f), 10f);
+        popup.FactoryInput = Ui.Picture(strip.Node, "FactoryInput", new Vector2(-170, 0), 190, art.Icon("gain"));
+        Ui.Picture(strip.Node, "Arrow", Vector2.Zero, 100, art.Icon("swipe"));
+        popup.FactoryOutput = Ui.Picture(strip.Node, "FactoryOutput", new Vector2(170, 0), 190, art.Icon("gain"));
+        popup.StarsImage = Ui.Picture(strip.Node, "StarsImage", new Vector2(275, 85), 120, art.Icon("prestige"));
+
+        popup.LevelText = Ui.Label(window, "LevelText", Ui.Top, new Vector2(0, -215), new Vector2(800, 100), "", 72, Palette.Ink);
+        popup.LevelText.Bold = true;
+
+        var stats = Ui.Image(window, "Stats", Ui.Center, new Vector2(0, 240), new Vector2(900, 440), Panel, ProceduralShape.RoundedRectangle, 44f);
+        (popup.ProfitText, popup.ProfitBonusText) = StatRow(stats.Node, "Profit", 140, art.Icon("gain"), "upgrade_gain");
+        (popup.ProdText, popup.ProdBonusText) = StatRow(stats.Node, "Production", 0, art.Icon("frequency"), "upgrade_frequency");
+        (popup.SpeedText, popup.SpeedBonusText) = StatRow(stats.Node, "Speed", -140, art.Icon("speed"), "upgrade_speed");
+
+        // The amount selector: 1, 5, 10, all affordable; the cursor sits over the chosen one and repeats its label.
+        var choices = Ui.Rect(window, "UpgradeButtons", Ui.Center, new Vector2(0, -90), new Vector2(ChoiceStep * 4, ChoiceSize.Y));
+        for (int i = 0; i < UpgradePopupRules.ChoiceCount; i++)
+        {
+            int choice = i;
+            var button = Ui.Button(choices, "Choice" + i, Ui.Center, new Vector2((i - 1.5f) * ChoiceStep, 0), ChoiceSize, ChoiceColor,
+                () => popup.SetCursor(choice), radius: 40f, shadow: false);
+            var label = i == UpgradePopupRules.AllAffordable
+                ? Ui.LocLabel(button.Node, "Text", Ui.Center, Vector2.Zero, ChoiceSize - new Vector2(24, 24), "buy_max", 50, Palette.InkSoft)
+                : Ui.Label(button.Node, "Text", Ui.Center, Vector2.Zero, ChoiceSize - new Vector2(24, 24), UpgradePopupRules.FixedChoiceLabel(i), 50, Palette.InkSoft);
+            label.Bold = true;
+            popup.SelectorButtons[i] = button.Node;
+        }
+        var cursor = Ui.Shadowed(Ui.Image(choices, "SelectorCursor", Ui.Center, new Vector2(-1.5f * ChoiceStep, 0), ChoiceSize + new Vector2(10, 10),
+            Palette.Gold, ProceduralShape.RoundedRectangle, 44f), 6f);
+        popup.SelectorCursor = cursor.Node;
+        popup.SelectorText = Ui.Label(cursor.Node, "Text", Ui.Center, Vector2.Zero, ChoiceSize - new Vector2(20, 20), "", 54, Color.White);
+        Outlined(popup.SelectorText, new Color(0.55f, 0.35f, 0.05f, 0.85f));
+        popup.UpgradeButtons = choices;
+
+        // The buy button with the chosen amount over it, the free level with its cool-down beside it.
+        popup.UpgradeAmountText = Ui.Label(window, "UpgradeAmountText", Ui.Center, new Vector2(-205, -215), new Vector2(440, 70), "", 44, Palette.Ink);
+        var buy = Ui.Button(window, "BasicButton", Ui.Center, new Vector2(-205, -345), new Vector2(460, 170), Palette.Green,
+            popup.UpgradeClicked, radius: 60f);
+        popup.BasicButton = buy.Node.GetBehaviour<UIImage>()!;
+        popup.BasicButtonText = Ui.Label(buy.Node, "Text", Ui.Center, new Vector2(0, 4), new Vector2(410, 130), "", 68, Color.White);
+        Outlined(popup.BasicButtonText, LabelOutline);
+        Ui.Image(buy.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(460, 170), Color.White.WithAlpha(0f), radius: 60f);
+
+        popup.AdCoolDownText = Ui.Label(window, "AdCoolDownText", Ui.Center, new Vector2(250, -215), new Vector2(380, 70), "", 44, Palette.Ink);
+        var ad = Ui.Button(window, "AdButton", Ui.Center, new Vector2(250, -345), new Vector2(380, 170), game.YellowButton,
+            popup.UpgradeWithAdsClicked, radius: 60f);
+        popup.AdButton = ad.Node.GetBehaviour<UIImage>()!;
+        popup.AdButton.Material = game.ShineUIMaterial;
+        popup.ButtonAdPicto = Ui.Picture(ad.Node, "ButtonAdPicto", new Vector2(-125, 0), 96, "ui/icn_video").Node;
+        popup.AdButtonText = Ui.LocLabel(ad.Node, "Text", Ui.Center, new Vector2(50, 4), new Vector2(250, 130), "upgrade_free_level", 50, Color.White);
+        Outlined(popup.AdButtonText, new Color(0.55f, 0.35f, 0.05f, 0.85f));
+
+        var maxed = Ui.Rect(window, "MaxedPicto", Ui.Center, new Vector2(-205, -280), new Vector2(460, 300));
+        Ui.Picture(maxed, "Icon", new Vector2(0, 60), 150, art.Icon("prestige"));
+        var maxedText = Ui.LocLabel(maxed, "Text", Ui.Center, new Vector2(0, -85), new Vector2(440, 90), "all_maxed", 56, Palette.Ink);
+        maxedText.Bold = true;
+        popup.MaxedPicto = maxed;
+
+        var hand = Ui.Picture(buy.Node, "TutoHand", new Vector2(170, -95), 130, art.Icon("hand"));
+        hand.Node.LocalRotation = 20f;
+        popup.TutoHand = hand.Node;
+
+        var notice = Ui.Rect(window, "InternetNeeded", Ui.Bottom, new Vector2(0, 110), new Vector2(760, 90));
+        Ui.Picture(notice, "Icon", new Vector2(-330, 0), 64, art.Icon("language"));
+        var noticeText = Ui.LocLabel(notice, "Text", Ui.Center, new Vector2(40, 0), new Vector2(660, 80), "internet_needed", 42, Palette.Coral);
+        noticeText.Bold = true;
+        popup.InternetNeeded = notice;
+
+        var close = Ui.Button(window, "Close", Ui.TopRight, new Vector2(-20, -20), new Vector2(120, 120), Palette.Cream,
+            popup.ClosePopup, ProceduralShape.Circle);
+        Ui.Picture(close.Node, "Icon", Vector2.Zero, 64, art.Icon("close"));
+
+        // Added to the hidden layer, so the card first wakes when it is shown.
+        layer.SetActive(false);
+        layer.AddBehaviour(popup);
+        game.PopupLevelUp = layer;
+        game.PopupLevelUpWindow = window;
+        game.UpgradePopup = popup;
+        maxed.SetActive(false);
+        hand.Node.SetActive(false);
+        notice.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>One value of the line: its icon and name, what it is now, and in green what the chosen amount adds.</summary>
+    private static (UIText value, UIText bonus) StatRow(Node panel, string name, float y, string icon, string key)
+    {
+        var row = Ui.Rect(panel, name, Ui.Center, new Vector2(0, y), new Vector2(860, 130));
+        Ui.Picture(row, "Icon", new Vector2(-370, 0), 90, icon);
+        var label = Ui.LocLabel(row, "Label", Ui.Center, new Vector2(-185, 0), new Vector2(250, 90), key, 44, Palette.Cream.WithAlpha(0.85f), TextAlignment.Left);
+        label.MinFontSize = 22f;
+        var value = Ui.Label(row, "Value", Ui.Center, new Vector2(75, 0), new Vector2(250, 110), "", 58, Palette.Cream);
+        value.Bold = true;
+        var bonus = Ui.Label(row, "Bonus", Ui.Center, new Vector2(320, 0), new Vector2(220, 110), "", 50, BonusGreen);
+        bonus.Bold = true;
+        return (value, bonus);
+    }
+
+    private static void Outlined(UIText label, Color outline)
+    {
+        label.Bold = true;
+        label.Outline = true;
+        label.OutlineColor = outline;
+        label.OutlineWidth = 4f;
+    }
+}
