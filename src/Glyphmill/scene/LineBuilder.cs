@@ -347,6 +347,7 @@ internal sealed class LineBuilder
         var panel = new OneButtonUpgradePanel
         {
             UpgradeButton = button.Node.GetBehaviour<UIImage>()!,
+            eventTrigger = button,
             FillButton = fill,
             levelText = Ui.Label(button.Node, "LevelText", Ui.Center, new Vector2(-250, 30), new Vector2(360, 60), "", 44, Color.White),
             gainText = Ui.Label(button.Node, "GainText", Ui.Center, new Vector2(-250, -32), new Vector2(360, 56), "", 42, Color.White),
