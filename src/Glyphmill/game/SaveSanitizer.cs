@@ -13,7 +13,7 @@ namespace Glyphmill.Game;
 public static class SaveSanitizer
 {
     public const int MaxXpLevel = 999;
-    public const int MaxPrestige = 9;
+    public const int MaxPrestige = Prestige.PrestigeRules.MaxPrestige;
     public const int MaxLineLevel = LineRules.ClassicLvlMax;
 
     /// <summary>Ads seen for a prestige, lines unlocked with ads: counts that play keeps small.</summary>

@@ -213,6 +213,6 @@ public sealed class PrestigeTests : GameTest
         Assert.Equal(9, line.PrestigeLevel);
         Assert.Equal(0, line.PrestigeAdsSeen);
         Assert.Equal(LineRules.BaseCost(9, ConfigManager.Panel) * new HugeNumber(0.2), line.UpgradeSpeedCosts.CurrentValue);
-        Assert.Contains(game.Platform.Log.At(LogLevel.Warning), m => m.Contains("saved prestige 42", StringComparison.Ordinal));
+        Assert.Contains(game.Platform.Log.At(LogLevel.Warning), m => m.Contains("prestige breaks 7", StringComparison.Ordinal));
     }
 }
