@@ -32,6 +32,8 @@ public class ResetPopupScript : Behaviour
     public UIText ProfitBoostText = null!;
     public UIText StarBoostText = null!, FrenzyBoostText = null!;
     public UIText AdsToWatch = null!;
+    // Buttons are procedural shapes: the button's look is the colour of its shape.
+    public Color EnabledButtonColor = Color.White, DisabledButtonColor = Color.White;
     private int _adToWatch = 1;
     private float _lastReset;
 
@@ -74,7 +76,7 @@ public class ResetPopupScript : Behaviour
         InternetNeeded?.SetActive(!online);
         bool enabled = online && (AdsManager.Instance?.IsRewardedAdAvailable() ?? false);
         Color tint = enabled ? Color.White : DisabledTint;
-        Button.Color = tint;
+        Button.Color = enabled ? EnabledButtonColor : DisabledButtonColor;
         ButtonText.Color = tint;
         AdsToWatch.Color = tint;
         var picto = ButtonAdPicto?.GetBehaviour<UIImage>();

@@ -112,7 +112,8 @@ public sealed class PrestigeTests : GameTest
         card.Open();
         var s = card.Script;
         Assert.True(s.InternetNeeded.Active);
-        Assert.Equal(Glyphmill.Prestige.ResetPopupScript.DisabledTint, s.Button.Color);
+        Assert.Equal(Glyphmill.Prestige.ResetPopupScript.DisabledTint, s.ButtonText.Color);
+        Assert.Equal(s.DisabledButtonColor, s.Button.Color);
         card.Watch();
         Assert.Equal(0, game.Controller.Levels[0].PrestigeLevel);
 
@@ -120,7 +121,8 @@ public sealed class PrestigeTests : GameTest
         game.Platform.Network.Reachable = true;
         game.RunFor(TimeSpan.FromSeconds(1.2));
         Assert.False(s.InternetNeeded.Active);
-        Assert.Equal(Color.White, s.Button.Color);
+        Assert.Equal(Color.White, s.ButtonText.Color);
+        Assert.Equal(s.EnabledButtonColor, s.Button.Color);
 
         game.Platform.Ads.Available = false;
         game.RunFor(TimeSpan.FromSeconds(1.2));
