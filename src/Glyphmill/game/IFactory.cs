@@ -22,8 +22,11 @@ public interface IFactory
     /// <summary>The factor of the profit multiplier while it runs (the player's current multiplier).</summary>
     int CurrentMultiplier { get; }
 
-    /// <summary>The sum of the prestige levels of all lines.</summary>
+    /// <summary>The sum of the prestige levels of the open lines.</summary>
     int TotalPrestige();
+
+    /// <summary>The factory's XP level.</summary>
+    int XPLevel { get; }
 
     /// <summary>
     /// Asks for the game to be saved at the end of this frame: a purchase or a reward that must survive a
@@ -43,6 +46,9 @@ public interface IFactory
     void ShowUpgradePopup(int line);
 
     void ShowResetPopup(int line);
+
+    /// <summary>Plays a copy of <paramref name="fx"/> over the interface, where <paramref name="positionTransform"/> is on screen.</summary>
+    Node PopFXOnFXCamera(Prefab fx, Node positionTransform);
 
     /// <summary>The template of event items.</summary>
     Prefab EventTransformable { get; }

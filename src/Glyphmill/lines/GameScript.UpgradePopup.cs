@@ -9,4 +9,6 @@ public partial class GameScript
     public LevelUpPopupScript UpgradePopup = null!;
 
     partial void PrepareUpgradePopup(LevelScript line) => UpgradePopup.Init(line);
+
+    int IFactory.XPLevel => _currentXPLevel;
 }

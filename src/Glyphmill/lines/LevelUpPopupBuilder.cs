@@ -25,7 +25,7 @@ public static class LevelUpPopupBuilder
     public static LevelUpPopupScript Build(Node parent, GameScript game, EmojiCatalogue art)
     {
         var (layer, window) = Ui.Popup(parent, "PopupLevelUp", CardSize);
-        var popup = new LevelUpPopupScript { ValidBtnSprite = Palette.Green, GrayedButtonSprite = game.GreyButton, UpgradeFX = game.smallGlowFX };
+        var popup = new LevelUpPopupScript { Factory = game, ValidBtnSprite = Palette.Green, GrayedButtonSprite = game.GreyButton, UpgradeFX = game.smallGlowFX };
 
         // Before → after, on a strip over the card's top edge; the line's badge pinned to the corner.
         var strip = Ui.Shadowed(Ui.Image(window, "Looks", Ui.Top, new Vector2(0, -30), new Vector2(600, 250), Color.White,

@@ -22,6 +22,8 @@ public class LevelUpPopupScript : Behaviour
     public static readonly Color DisabledLabel = new(0.5f, 0.5f, 0.5f, 1f);
     public const string FlashPath = "Flash";
 
+    /// <summary>What the card may ask of the controller, set by the scene builder.</summary>
+    public IFactory Factory = null!;
     public Node InternetNeeded = null!;
     public UIImage AdButton = null!;
     public UIText AdButtonText = null!;
@@ -55,8 +57,6 @@ public class LevelUpPopupScript : Behaviour
     public int UpgradeNeeded => _upgradeNeeded;
     public HugeNumber UpgradeCost => _upgradeCost;
 
-    private static GameScript? Game => GameScript.Instance;
-
     public override void Awake()
     {
         _adButtonMat = AdButton.Material;
@@ -69,7 +69,7 @@ public class LevelUpPopupScript : Behaviour
         var (before, after) = ItemLooks.Of(line.InputTemplate);
         before.ShowOn(FactoryInput);
         after.ShowOn(FactoryOutput);
-        string? badge = Prestige.PrestigeRules.BadgeOf(Game?.PrestigeSprites, line.PrestigeLevel);
+        string? badge = Prestige.PrestigeRules.BadgeOf(Factory.PrestigeSprites, line.PrestigeLevel);
         StarsImage.Sprite = badge;
         StarsImage.Node.SetActive(badge is not null);
     }
@@ -78,7 +78,7 @@ public class LevelUpPopupScript : Behaviour
     public override void OnEnable()
     {
         if (_line is null) return;
-        SetCursor(UpgradePopupRules.RecheckChoice(_selectedPosition, _line.UpgradeOneButtonCosts, GameScript.CurrentBalance, LevelScript.LvlMax));
+        SetCursor(UpgradePopupRules.RecheckChoice(_selectedPosition, _line.UpgradeOneButtonCosts, Factory.Wallet.Balance, LevelScript.LvlMax));
     }
 
     public override void Update()
@@ -105,7 +105,7 @@ public class LevelUpPopupScript : Behaviour
     private void RefreshValues()
     {
         var line = _line!;
-        var v = UpgradePopupRules.Values(_selectedPosition, line.UpgradeOneButtonCosts, line.ItemGains, GameScript.CurrentBalance,
+        var v = UpgradePopupRules.Values(_selectedPosition, line.UpgradeOneButtonCosts, line.ItemGains, Factory.Wallet.Balance,
             LevelScript.LvlMax, LocalizationManager.Instance);
         _upgradeNeeded = v.Levels;
         _upgradeCost = v.Cost;
@@ -148,22 +148,21 @@ public class LevelUpPopupScript : Behaviour
         if (picto is not null) picto.Color = adTint;
         SetClickable(AdButton, adEnabled);
 
-        bool affordable = _upgradeCost <= GameScript.CurrentBalance;
+        bool affordable = _upgradeCost <= Factory.Wallet.Balance;
         BasicButton.Color = affordable ? ValidBtnSprite : GrayedButtonSprite;
         BasicButtonText.Color = affordable ? Color.White : DisabledLabel;
         SetClickable(BasicButton, affordable);
         bool hand = affordable && line.Index == 0 && line.UpgradeOneButtonCosts.level == 0 && line.PrestigeLevel == 0;
         TutoHand.SetActive(hand);
 
-        AdButton.Node.SetActive(open && GameScript.XPLevel >= panel.xpLevelsBeforDouble && !hand);
+        AdButton.Node.SetActive(open && Factory.XPLevel >= panel.xpLevelsBeforDouble && !hand);
     }
 
     public void UpgradeClicked()
     {
-        if (_line is null || _upgradeCost > GameScript.CurrentBalance) return;
+        if (_line is null || !Factory.Wallet.TrySpend(_upgradeCost)) return;
         GameScript.FlashButton(BasicButton.Node, FlashPath);
-        Game?.Haptic(HapticKind.Success);
-        GameScript.CurrentBalance -= _upgradeCost;
+        Factory.Haptic(HapticKind.Success);
         PlayUpgradeFX();
         foreach (var label in new[] { ProfitText, ProdText, SpeedText }) Pulse(label.Node);
         Upgrade(_upgradeNeeded);
@@ -175,7 +174,7 @@ public class LevelUpPopupScript : Behaviour
         if (_line is null) return;
         int t = upgradeNeeded + _line.UpgradeOneButtonCosts.level;
         _line.SetLevel(t, t, t, _line.PrestigeLevel);
-        Game?.SaveGame();
+        Factory.RequestSave();
     }
 
     public void UpgradeWithAdsClicked()
@@ -196,9 +195,8 @@ public class LevelUpPopupScript : Behaviour
 
     private void PlayUpgradeFX()
     {
-        var game = Game;
-        if (game is null || UpgradeFX is null || game.FXCamera is null) return;
-        var fx = game.PopFXOnFXCamera(UpgradeFX, SpeedText.Node);
+        if (UpgradeFX is null) return;
+        var fx = Factory.PopFXOnFXCamera(UpgradeFX, SpeedText.Node);
         // One real second, whatever the game's time scale.
         fx.Destroy(Time.TimeScale);
     }

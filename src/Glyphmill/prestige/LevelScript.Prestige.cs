@@ -24,7 +24,7 @@ public partial class LevelScript
     public void ResetClicked()
     {
         if (!PrestigeEligible) return;
-        GameScript.Instance?.ShowResetPopup(_lineIdx);
+        Factory.ShowResetPopup(_lineIdx);
     }
 
     /// <summary>
@@ -47,6 +47,6 @@ public partial class LevelScript
         else ButtonUpgrades?.SetActive(true);
         ButtonReset?.SetActive(false);
         UpdateButtons();
-        GameScript.Instance?.SaveGame();
+        Factory.RequestSave();
     }
 }

@@ -20,7 +20,7 @@ public static class ResetPopupBuilder
     public static ResetPopupScript Build(Node parent, GameScript game, EmojiCatalogue art)
     {
         var (layer, window) = Ui.Popup(parent, "PopupReset", CardSize);
-        var popup = new ResetPopupScript { EnabledButtonColor = Palette.Purple, DisabledButtonColor = game.GreyButton };
+        var popup = new ResetPopupScript { Factory = game, EnabledButtonColor = Palette.Purple, DisabledButtonColor = game.GreyButton };
 
         // The line's emoji in a golden halo over the card's top edge, the next badge pinned to it.
         Ui.Image(window, "Halo", Ui.Top, new Vector2(0, -30), new Vector2(340, 340), Palette.Gold.WithAlpha(0.4f), ProceduralShape.Circle);

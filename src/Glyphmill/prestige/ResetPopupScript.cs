@@ -21,6 +21,8 @@ public class ResetPopupScript : Behaviour
     /// <summary>Seconds of game time between two checks of the button while the card is open.</summary>
     public const float RefreshInterval = 1f;
 
+    /// <summary>What the card may ask of the controller, set by the scene builder.</summary>
+    public IFactory Factory = null!;
     public Node InternetNeeded = null!;
     public UIImage Button = null!;
     public UIText ButtonText = null!;
@@ -46,10 +48,9 @@ public class ResetPopupScript : Behaviour
     public void Init(LevelScript line)
     {
         _line = line;
-        var game = GameScript.Instance;
         var panel = ConfigManager.Panel;
         // The badge of the level the line is about to reach.
-        string? badge = PrestigeRules.BadgeOf(game?.PrestigeSprites, line.PrestigeLevel + 1);
+        string? badge = PrestigeRules.BadgeOf(Factory.PrestigeSprites, line.PrestigeLevel + 1);
         StarsImage.Sprite = badge;
         StarsImage.Node.SetActive(badge is not null);
         PrestigeText.SetLocText("prestige_title", line.PrestigeLevel + 1);
@@ -104,12 +105,11 @@ public class ResetPopupScript : Behaviour
         // A break that ends after the card moved to another line, or after the line changed, counts nothing.
         if (!success || line != _line || !line.PrestigeEligible) return;
         line.PrestigeAdsSeen += 1;
-        var game = GameScript.Instance;
-        game?.Haptic(HapticKind.Success);
+        Factory.Haptic(HapticKind.Success);
         if (line.PrestigeAdsSeen < _adToWatch)
         {
             ShowAdsCount();
-            game?.SaveGame();
+            Factory.RequestSave();
             RefreshButton();
             return;
         }
