@@ -21,6 +21,7 @@ public static class LevelUpPopupBuilder
     private static readonly Color BonusGreen = Palette.Hex("#8EE07A");
     private static readonly Color ChoiceColor = Palette.Hex("#E9D5BF");
     private static readonly Color LabelOutline = new(0.2f, 0.3f, 0.12f, 0.8f);
+    private static readonly Color GoldOutline = new(0.55f, 0.35f, 0.05f, 0.85f);
 
     public static LevelUpPopupScript Build(Node parent, GameScript game, EmojiCatalogue art)
     {
@@ -60,7 +61,7 @@ public static class LevelUpPopupBuilder
             Palette.Gold, ProceduralShape.RoundedRectangle, 44f), 6f);
         popup.SelectorCursor = cursor.Node;
         popup.SelectorText = Ui.Label(cursor.Node, "Text", Ui.Center, Vector2.Zero, ChoiceSize - new Vector2(20, 20), "", 54, Color.White);
-        Outlined(popup.SelectorText, new Color(0.55f, 0.35f, 0.05f, 0.85f));
+        Ui.Outlined(popup.SelectorText, GoldOutline);
         popup.UpgradeButtons = choices;
 
         // The buy button with the chosen amount over it, the free level with its cool-down beside it.
@@ -69,7 +70,7 @@ public static class LevelUpPopupBuilder
             popup.UpgradeClicked, radius: 60f);
         popup.BasicButton = buy.Node.GetBehaviour<UIImage>()!;
         popup.BasicButtonText = Ui.Label(buy.Node, "Text", Ui.Center, new Vector2(0, 4), new Vector2(410, 130), "", 68, Color.White);
-        Outlined(popup.BasicButtonText, LabelOutline);
+        Ui.Outlined(popup.BasicButtonText, LabelOutline);
         Ui.Image(buy.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(460, 170), Color.White.WithAlpha(0f), radius: 60f);
 
         popup.AdCoolDownText = Ui.Label(window, "AdCoolDownText", Ui.Center, new Vector2(250, -215), new Vector2(380, 70), "", 44, Palette.Ink);
@@ -79,7 +80,7 @@ public static class LevelUpPopupBuilder
         popup.AdButton.Material = game.ShineUIMaterial;
         popup.ButtonAdPicto = Ui.Picture(ad.Node, "ButtonAdPicto", new Vector2(-125, 0), 96, "ui/icn_video").Node;
         popup.AdButtonText = Ui.LocLabel(ad.Node, "Text", Ui.Center, new Vector2(50, 4), new Vector2(250, 130), "upgrade_free_level", 50, Color.White);
-        Outlined(popup.AdButtonText, new Color(0.55f, 0.35f, 0.05f, 0.85f));
+        Ui.Outlined(popup.AdButtonText, GoldOutline);
 
         var maxed = Ui.Rect(window, "MaxedPicto", Ui.Center, new Vector2(-205, -280), new Vector2(460, 300));
         Ui.Picture(maxed, "Icon", new Vector2(0, 60), 150, art.Icon("prestige"));
@@ -91,15 +92,8 @@ public static class LevelUpPopupBuilder
         hand.Node.LocalRotation = 20f;
         popup.TutoHand = hand.Node;
 
-        var notice = Ui.Rect(window, "InternetNeeded", Ui.Bottom, new Vector2(0, 110), new Vector2(760, 90));
-        Ui.Picture(notice, "Icon", new Vector2(-330, 0), 64, art.Icon("language"));
-        var noticeText = Ui.LocLabel(notice, "Text", Ui.Center, new Vector2(40, 0), new Vector2(660, 80), "internet_needed", 42, Palette.Coral);
-        noticeText.Bold = true;
-        popup.InternetNeeded = notice;
-
-        var close = Ui.Button(window, "Close", Ui.TopRight, new Vector2(-20, -20), new Vector2(120, 120), Palette.Cream,
-            popup.ClosePopup, ProceduralShape.Circle);
-        Ui.Picture(close.Node, "Icon", Vector2.Zero, 64, art.Icon("close"));
+        popup.InternetNeeded = Ui.InternetNotice(window, Ui.Bottom, new Vector2(0, 110), art.Icon("language"));
+        Ui.CloseButton(window, popup.ClosePopup, art.Icon("close"));
 
         // Added to the hidden layer, so the card first wakes when it is shown.
         layer.SetActive(false);
@@ -109,7 +103,6 @@ public static class LevelUpPopupBuilder
         game.UpgradePopup = popup;
         maxed.SetActive(false);
         hand.Node.SetActive(false);
-        notice.SetActive(false);
         return popup;
     }
 
@@ -125,13 +118,5 @@ public static class LevelUpPopupBuilder
         var bonus = Ui.Label(row, "Bonus", Ui.Center, new Vector2(320, 0), new Vector2(220, 110), "", 50, BonusGreen);
         bonus.Bold = true;
         return (value, bonus);
-    }
-
-    private static void Outlined(UIText label, Color outline)
-    {
-        label.Bold = true;
-        label.Outline = true;
-        label.OutlineColor = outline;
-        label.OutlineWidth = 4f;
     }
 }

@@ -45,19 +45,12 @@ public static class ResetPopupBuilder
         var adMark = Ui.Picture(button.Node, "ButtonAdPicto", new Vector2(-230, 0), 110, "ui/icn_video");
         popup.ButtonAdPicto = adMark.Node;
         popup.ButtonText = Ui.LocLabel(button.Node, "ButtonText", Ui.Center, new Vector2(50, 22), new Vector2(440, 100), "prestige_button", 64, Color.White);
-        Outlined(popup.ButtonText);
+        Ui.Outlined(popup.ButtonText, LabelOutline);
         popup.AdsToWatch = Ui.Label(button.Node, "AdsToWatch", Ui.Center, new Vector2(50, -50), new Vector2(440, 60), "", 46, Color.White);
-        Outlined(popup.AdsToWatch);
+        Ui.Outlined(popup.AdsToWatch, LabelOutline);
 
-        var notice = Ui.Rect(window, "InternetNeeded", Ui.Bottom, new Vector2(0, 95), new Vector2(760, 90));
-        Ui.Picture(notice, "Icon", new Vector2(-330, 0), 64, art.Icon("language"));
-        var noticeText = Ui.LocLabel(notice, "Text", Ui.Center, new Vector2(40, 0), new Vector2(660, 80), "internet_needed", 42, Palette.Coral);
-        noticeText.Bold = true;
-        popup.InternetNeeded = notice;
-
-        var close = Ui.Button(window, "Close", Ui.TopRight, new Vector2(-20, -20), new Vector2(120, 120), Palette.Cream,
-            popup.ClosePopup, ProceduralShape.Circle);
-        Ui.Picture(close.Node, "Icon", Vector2.Zero, 64, art.Icon("close"));
+        popup.InternetNeeded = Ui.InternetNotice(window, Ui.Bottom, new Vector2(0, 95), art.Icon("language"));
+        Ui.CloseButton(window, popup.ClosePopup, art.Icon("close"));
 
         // Added to the hidden layer, so the card first wakes when it is shown.
         layer.SetActive(false);
@@ -65,7 +58,6 @@ public static class ResetPopupBuilder
         game.PopupReset = layer;
         game.PopupResetWindow = window;
         game.ResetPopup = popup;
-        notice.SetActive(false);
         return popup;
     }
 
@@ -79,13 +71,5 @@ public static class ResetPopupBuilder
         var value = Ui.Label(row, "Value", Ui.Center, new Vector2(290, 0), new Vector2(220, 110), "", 68, Palette.Gold, TextAlignment.Right);
         value.Bold = true;
         return value;
-    }
-
-    private static void Outlined(UIText label)
-    {
-        label.Bold = true;
-        label.Outline = true;
-        label.OutlineColor = LabelOutline;
-        label.OutlineWidth = 4f;
     }
 }

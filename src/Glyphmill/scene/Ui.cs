@@ -130,4 +130,32 @@ public static class Ui
         Shadowed(Image(window, cardColor ?? Palette.Cream, ProceduralShape.RoundedRectangle, 56f), 18f).RaycastTarget = true;
         return (layer, window);
     }
+
+    /// <summary>Bold white-on-colour button text with an outline of <paramref name="outline"/>.</summary>
+    public static UIText Outlined(UIText label, Color outline)
+    {
+        label.Bold = true;
+        label.Outline = true;
+        label.OutlineColor = outline;
+        label.OutlineWidth = 4f;
+        return label;
+    }
+
+    /// <summary>The round close button in a card's top-right corner.</summary>
+    public static Button CloseButton(Node window, Action onClick, string icon)
+    {
+        var close = Button(window, "Close", TopRight, new Vector2(-20, -20), new Vector2(120, 120), Palette.Cream, onClick, ProceduralShape.Circle);
+        Picture(close.Node, "Icon", Vector2.Zero, 64, icon);
+        return close;
+    }
+
+    /// <summary>"InternetNeeded": the globe and the notice that a sponsor break needs the internet, starting hidden.</summary>
+    public static Node InternetNotice(Node parent, Vector2 anchor, Vector2 position, string icon)
+    {
+        var notice = Rect(parent, "InternetNeeded", anchor, position, new Vector2(760, 90));
+        Picture(notice, "Icon", new Vector2(-330, 0), 64, icon);
+        LocLabel(notice, "Text", Center, new Vector2(40, 0), new Vector2(660, 80), "internet_needed", 42, Palette.Coral).Bold = true;
+        notice.SetActive(false);
+        return notice;
+    }
 }
