@@ -196,7 +196,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (!_startupLogged && _scene.Started)
             {
                 _startupLogged = true;
-                Log.Info("Host> start-up finished after " + (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms");
+                Log.Info("Host> start-up finished after " + (long)(_platform.Clock.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds + " ms");
             }
         }
         int fps = _scene.TargetFrameRate;
