@@ -93,7 +93,11 @@ public class DiskDataFolder : IDataFolder
         {
             string folder = Path.GetDirectoryName(path)!;
             if (!Directory.Exists(folder)) CreateFolder(folder);
+            // A file left by an older build may be readable by others; one that is a link is not ours to change.
+            bool own = new FileInfo(path).LinkTarget is null;
             using var stream = new FileStream(path, CreateOptions(FileMode.Append));
+            if (own && !OperatingSystem.IsWindows() && File.GetUnixFileMode(stream.SafeFileHandle) != PrivateFile)
+                File.SetUnixFileMode(stream.SafeFileHandle, PrivateFile);
             stream.Write(Utf8.GetBytes(text));
         });
     }

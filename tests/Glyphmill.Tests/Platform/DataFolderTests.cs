@@ -117,10 +117,12 @@ public sealed class DataFolderTests : IDisposable
     [Theory]
     [InlineData(0u)]
     [InlineData(0x12u)] // 022
-    public void FilesOnDiskAreTheOwnersAloneWhateverTheUmask(uint umask)
+    public void FilesOnDiskAreTheOwnersAloneWhateverTheUmaskAndWhateverAnOlderBuildLeft(uint umask)
     {
         if (!OperatingSystem.IsLinux()) return;
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.WriteAllText(_disk.PathOf("analytics.jsonl"), "{}\n");
+        File.SetUnixFileMode(_disk.PathOf("analytics.jsonl"), ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         uint before = SetUmask(umask);
         try
         {
