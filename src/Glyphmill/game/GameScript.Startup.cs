@@ -148,6 +148,7 @@ public partial class GameScript
 
         // 9.
         if (FogSprite is not null) _nominalFogY = FogSprite.WorldPosition.Y;
+        AfterLinesBuilt();
 
         // 10. The save, or a fresh factory.
         if (!LoadGameSave())
@@ -239,6 +240,7 @@ public partial class GameScript
 
     partial void FrameStep();
     partial void ApplySavedLanguage();
+    partial void AfterLinesBuilt();
     partial void LateFrameStep();
     partial void RegisterConsoleCommands();
     partial void UnregisterConsoleCommands();

@@ -75,6 +75,8 @@ public partial class GameScript
     /// <summary>The pointer went down: the start of a drag.</summary>
     public void PointerDown()
     {
+        // The player takes the stack in hand: a scroll to a new line stops where it is.
+        Tween.Kill(CameraTransform);
         var pointer = PointerPosition;
         _downY = pointer.Y;
         _downCamY = CameraTransform.LocalPosition.Y;

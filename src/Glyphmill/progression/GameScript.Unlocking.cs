@@ -103,6 +103,7 @@ public partial class GameScript
             UpdateProgress("Line", _currentFactoryLevel);
             UpdatePushNotifs();
             ChooseEmojiForNewLine(next);
+            ScrollToNewLine();
         }
         else if (!withAds && levelOk)
             next.ButtonUnlock?.Node.GetBehaviour<Scene.PressFeedback>()?.Refuse(next.UnlockCostText);

@@ -66,6 +66,7 @@ internal static class HudBuilder
     public static void BuildBottomBanner(Node canvas, GameScript game, EmojiCatalogue art)
     {
         var banner = Ui.Rect(canvas, "BottomBanner", Ui.Bottom, new Vector2(0, 120), new Vector2(1180, 190));
+        game.BottomCard = banner;
         Ui.Shadowed(Ui.Image(banner, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, 190), Palette.Cream, radius: 60f), 12f);
 
         var settings = Ui.Button(banner, "SettingsButton", Ui.Left, new Vector2(110, 0), new Vector2(140, 140), Palette.Orange,
