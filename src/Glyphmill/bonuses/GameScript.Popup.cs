@@ -266,7 +266,7 @@ public partial class GameScript
         if (line < 0 || line >= Levels.Count) { Log.Warning("No line " + line + " to show the prestige popup of"); return; }
         PrepareResetPopup(Levels[line]);
         PopupReset.SetActive(true);
-        OpenWindow(PopupResetWindow ?? PopupReset.Find("Window"));
+        OpenWindow(PopupResetWindow);
     }
 
     /// <summary>Opens the upgrade popup of a line.</summary>
@@ -275,7 +275,7 @@ public partial class GameScript
         if (line < 0 || line >= Levels.Count) { Log.Warning("No line " + line + " to show the upgrade popup of"); return; }
         PrepareUpgradePopup(Levels[line]);
         PopupLevelUp.SetActive(true);
-        OpenWindow(PopupLevelUpWindow ?? PopupLevelUp.Find("Window"));
+        OpenWindow(PopupLevelUpWindow);
     }
 
     /// <summary>Fills the prestige popup for a line before it opens.</summary>

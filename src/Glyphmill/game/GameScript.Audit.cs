@@ -37,7 +37,7 @@ public partial class GameScript
             foreach (int level in new[] { line.UpgradeGainCosts.level, line.UpgradeSpeedCosts.level, line.UpgradeFrequencyCosts.level })
                 if (level is < 0 or > SaveSanitizer.MaxLineLevel) problems.Add("line " + i + " level " + level);
         }
-        if (BalanceText is not null && BalanceText.Text.Length > 2 * MaxAmountLabel) problems.Add("balance label of " + BalanceText.Text.Length + " characters");
+        if (BalanceText.Text.Length > 2 * MaxAmountLabel) problems.Add("balance label of " + BalanceText.Text.Length + " characters");
         return problems;
 
         void Amount(string name, HugeNumber v)

@@ -118,7 +118,7 @@ public partial class GameScript
 
         _queriesState = save.queriesState;
 
-        if (_currentFactoryLevel >= 1 && CameraTransform is not null)
+        if (_currentFactoryLevel >= 1)
         {
             float lowest = Levels[_currentFactoryLevel].Node.WorldPosition.Y - 1.5f;
             var p = CameraTransform.LocalPosition;

@@ -18,14 +18,14 @@ public partial class GameScript
 
     public override void Awake()
     {
-        PopupReset?.SetActive(false);
-        PopupWheel?.SetActive(false);
-        PopupLevelUp?.SetActive(false);
+        PopupReset.SetActive(false);
+        PopupWheel.SetActive(false);
+        PopupLevelUp.SetActive(false);
     }
 
     public override void Start()
     {
-        LoadingMask?.SetActive(true);
+        LoadingMask.SetActive(true);
         World.Input.MultiTouchEnabled = false;
         _frameWorld = World;
         _frameWorld.FrameEnding += OnFrameEnding;
@@ -63,9 +63,8 @@ public partial class GameScript
         if (!ConfigManager.IsLoaded) return;
         _waitingForConfig = false;
         Initialize();
-        if (DevBuildIndicator is not null)
-            DevBuildIndicator.Text = BuildLabel(Services.Current.Device.AppVersion, ConfigManager.CurrentPanel);
-        LoadingMask?.SetActive(false);
+        DevBuildIndicator.Text = BuildLabel(Services.Current.Device.AppVersion, ConfigManager.CurrentPanel);
+        LoadingMask.SetActive(false);
     }
 
     /// <summary>"v" + version + "." + panel name in lower case.</summary>
@@ -90,7 +89,7 @@ public partial class GameScript
             {
                 string emoji = MultiplyerBonusEmoji[Math.Clamp(panel.doubleProfitEmoji, 0, MultiplyerBonusEmoji.Count - 1)];
                 if (_multiplyerButtonIcon is not null) _multiplyerButtonIcon.Sprite = emoji;
-                if (MultiplyerStatusIcon is not null) MultiplyerStatusIcon.Sprite = emoji;
+                MultiplyerStatusIcon.Sprite = emoji;
             }
         }
         _multiplyerInternetNeeded = Node.Parent?.Find("UICanvas/BottomBanner/InternetNeeded");
@@ -107,18 +106,17 @@ public partial class GameScript
         // 5.
         if (panel.ExplicitAdPicto)
         {
-            if (FirstLine is not null) ChangeVideoIcon(FirstLine);
+            ChangeVideoIcon(FirstLine);
             ChangeVideoIcon(Node);
         }
 
         // 6. The stack: copies of the first line, one per emoji of the catalogue.
         Levels.Clear();
-        var first = FirstLine?.GetBehaviour<Glyphmill.Lines.LevelScript>();
-        if (first is not null) Levels.Add(first);
-        for (int j = 1; j < LevelObjects.Count && first is not null; j++)
+        Levels.Add(FirstLine.GetBehaviour<Glyphmill.Lines.LevelScript>()!);
+        for (int j = 1; j < LevelObjects.Count; j++)
         {
             var line = LineTemplate.Instantiate();
-            FirstLine!.Parent!.AddChild(line);
+            FirstLine.Parent!.AddChild(line);
             line.Name = "Line" + j.ToString(CultureInfo.InvariantCulture);
             line.LocalPosition = new Vector3(0, _spacing * j, 5 * j);
             Levels.Add(line.GetBehaviour<Glyphmill.Lines.LevelScript>()!);
@@ -138,8 +136,7 @@ public partial class GameScript
         {
             var line = Levels[i];
             line.UnlockLevel = unlockLevels[i];
-            if (line.UnlockLevelText is not null)
-                line.UnlockLevelText.SetLocText("lvlformat", (unlockLevels[i] + 1).ToString(CultureInfo.InvariantCulture));
+            line.UnlockLevelText.SetLocText("lvlformat", (unlockLevels[i] + 1).ToString(CultureInfo.InvariantCulture));
             if (machines is { Length: > 0 })
                 line.SetProcessor(machines[i % machines.Length]);
             line.SetLayer(i);
@@ -147,7 +144,7 @@ public partial class GameScript
         }
 
         // 9.
-        if (FogSprite is not null) _nominalFogY = FogSprite.WorldPosition.Y;
+        _nominalFogY = FogSprite.WorldPosition.Y;
         AfterLinesBuilt();
 
         // 10. The save, or a fresh factory.
@@ -172,7 +169,7 @@ public partial class GameScript
         UpdateLevelXPNeeded();
 
         // 14.
-        if (MainCamera is not null) UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
+        UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
 
         // 15.
         _initialized = true;
@@ -183,8 +180,8 @@ public partial class GameScript
     {
         float? size = CameraFit.OrthographicSize(screenWidth, screenHeight, out bool matchWidth);
         if (size is null) return;
-        if (MainCamera is not null) MainCamera.OrthographicSize = size.Value;
-        if (FXCamera is not null) FXCamera.OrthographicSize = size.Value;
+        MainCamera.OrthographicSize = size.Value;
+        FXCamera.OrthographicSize = size.Value;
         if (matchWidth)
         {
             var scaler = Node.GetBehaviour<CanvasScaler>();

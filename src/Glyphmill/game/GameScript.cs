@@ -118,7 +118,8 @@ public partial class GameScript : Behaviour, IFactory
     public Node AndroidClosePopup = null!;
     public Node TutorialSwipe = null!, TutorialUnlock = null!, TutorialLevelUp = null!, TutorialUpgrade = null!,
         TutorialUpgradeNew = null!, TutorialGrabBonus = null!, TutorialScroll = null!;
-    public Prefab glowFX = null!, bigMoneyFX = null!, moneyBagRainFX = null!, smallGlowFX = null!, speedFX = null!;
+    public Prefab glowFX = null!, bigMoneyFX = null!, moneyBagRainFX = null!, smallGlowFX = null!;
+    public Prefab? speedFX;
     public Node LoadingMask = null!;
     public UIText DevBuildIndicator = null!;
     public string ReplacementAdPicto = "";

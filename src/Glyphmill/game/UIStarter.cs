@@ -7,5 +7,5 @@ public class UIStarter : Behaviour
 {
     public Node CanvasObject = null!;
 
-    public override void Start() => CanvasObject?.SetActive(true);
+    public override void Start() => CanvasObject.SetActive(true);
 }

@@ -98,12 +98,9 @@ public partial class GameScript
         if (_currentFactoryLevel + 1 >= Levels.Count) return;
         var next = Levels[_currentFactoryLevel + 1];
         if (_currentXPLevel < next.UnlockLevel) return;
-        if (next.UnlockCostText is not null) next.UnlockCostText.Text = "$" + NextLevelUnlockCost.ToString();
+        next.UnlockCostText.Text = "$" + NextLevelUnlockCost.ToString();
         bool affordable = CurrentBalance >= NextLevelUnlockCost;
-        if (next.ButtonUnlock is not null)
-        {
-            next.ButtonUnlock.Color = affordable ? Scene.Palette.Green : Scene.Palette.Dark;
-            next.ButtonUnlock.Material = affordable ? ShineUIMaterial : UIMaterial.None;
-        }
+        next.ButtonUnlock.Color = affordable ? Scene.Palette.Green : Scene.Palette.Dark;
+        next.ButtonUnlock.Material = affordable ? ShineUIMaterial : UIMaterial.None;
     }
 }

@@ -20,7 +20,7 @@ public partial class GameScript
     partial void FrameStep()
     {
         var input = World.Input;
-        if (input.BackPressed && AndroidClosePopup is not null) AndroidClosePopup.SetActive(!AndroidClosePopup.Active);
+        if (input.BackPressed) AndroidClosePopup.SetActive(!AndroidClosePopup.Active);
         World.ShaderGlobals["UnscaledTime"] = Time.UnscaledTime;
         if (!_initialized) return;
         FollowScreenSize(input.ScreenWidth, input.ScreenHeight);

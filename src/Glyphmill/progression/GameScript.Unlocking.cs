@@ -47,10 +47,9 @@ public partial class GameScript
         if (_currentFactoryLevel + 1 < Levels.Count)
         {
             var above = Levels[_currentFactoryLevel + 1];
-            if (above.UnlockCostText is not null) above.UnlockCostText.Text = "$" + NextLevelUnlockCost.ToString();
+            above.UnlockCostText.Text = "$" + NextLevelUnlockCost.ToString();
         }
-        if (FogSprite is not null)
-            FogSprite.LocalPosition = new Vector3(0, _nominalFogY - _spacing * _currentFactoryLevel, 5 * _currentFactoryLevel + 2);
+        FogSprite.LocalPosition = new Vector3(0, _nominalFogY - _spacing * _currentFactoryLevel, 5 * _currentFactoryLevel + 2);
     }
 
     /// <summary>Gives the highest unlocked line the emoji <paramref name="emojiIdx"/>.</summary>
@@ -79,7 +78,7 @@ public partial class GameScript
     /// <summary>Marks the lines the camera shows.</summary>
     public void UpdateSeenByCamera(float curCamy)
     {
-        float reach = (MainCamera?.OrthographicSize ?? 7f) + _spacing;
+        float reach = MainCamera.OrthographicSize + _spacing;
         foreach (var line in Levels)
             line.SeenByCamera = MathF.Abs(curCamy - line.Node.WorldPosition.Y) < reach;
     }
@@ -155,20 +154,15 @@ public partial class GameScript
         if (_currentFactoryLevel + 1 < Levels.Count)
         {
             var next = Levels[_currentFactoryLevel + 1];
-            if (next.ButtonUnlockWithAds is not null)
-            {
-                next.ButtonUnlockWithAds.Color = adReady ? Scene.Palette.Green : Scene.Palette.Dark;
-                next.ButtonUnlockWithAds.Material = adReady ? ShineUIMaterial : UIMaterial.None;
-            }
-            if (next.UnlockWithAdsCostText is not null)
-                next.UnlockWithAdsCostText.Text = _unlockWithAdsCount.ToString(CultureInfo.InvariantCulture) + "/" +
+            next.ButtonUnlockWithAds.Color = adReady ? Scene.Palette.Green : Scene.Palette.Dark;
+            next.ButtonUnlockWithAds.Material = adReady ? ShineUIMaterial : UIMaterial.None;
+            next.UnlockWithAdsCostText.Text = _unlockWithAdsCount.ToString(CultureInfo.InvariantCulture) + "/" +
                     AdsNeededToUnlockNextLine.ToString(CultureInfo.InvariantCulture);
         }
 
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
         {
             var line = Levels[i];
-            if (line.AdUpgradeButton is null) continue;
             var buttonNode = line.AdUpgradeButton.Node;
             if (i < p.upgradeWithAdsLineStart || line.IsMaxed)
             {
@@ -184,16 +178,16 @@ public partial class GameScript
                 SetAdUpgradeText(line, ProgressionRules.CooldownLabel(p.upgradeWithAdsCooldown, elapsed));
                 line.AdUpgradeButton.Color = Scene.Palette.Grey;
                 line.AdUpgradeButton.Material = UIMaterial.None;
-                if (line.AdUpgradeText is not null) line.AdUpgradeText.Color = Scene.Palette.Grey;
+                line.AdUpgradeText.Color = Scene.Palette.Grey;
                 if (line.AdUpgradePlate is not null) line.AdUpgradePlate.Color = UpgradeButton.LockedPlate;
                 if (click is not null) click.Interactable = false;
             }
             else
             {
-                if (line.AdUpgradeText is not null) line.AdUpgradeText.SetLocText("freeupgrade");
+                line.AdUpgradeText.SetLocText("freeupgrade");
                 line.AdUpgradeButton.Color = adReady ? Scene.Palette.Green : Scene.Palette.Grey;
                 line.AdUpgradeButton.Material = adReady ? ShineUIMaterial : UIMaterial.None;
-                if (line.AdUpgradeText is not null) line.AdUpgradeText.Color = adReady ? Color.White : Scene.Palette.Grey;
+                line.AdUpgradeText.Color = adReady ? Color.White : Scene.Palette.Grey;
                 if (line.AdUpgradePlate is not null) line.AdUpgradePlate.Color = adReady ? UpgradeButton.UnlockedPlate : UpgradeButton.LockedPlate;
                 if (click is not null) click.Interactable = adReady;
             }
@@ -202,7 +196,7 @@ public partial class GameScript
 
     private static void SetAdUpgradeText(LevelScript line, string text)
     {
-        if (line.AdUpgradeText is not null) line.AdUpgradeText.Text = text;
+        line.AdUpgradeText.Text = text;
     }
 
     /// <summary>Bound to the level-up button: the next XP level, and its reward through the bonus popup.</summary>
@@ -228,7 +222,7 @@ public partial class GameScript
         SaveGame();
         UpdatePushNotifs();
         UpdateProgress("Level", _currentXPLevel);
-        if (LevelUpButton is not null) FlashButton(LevelUpButton, "Flash");
+        FlashButton(LevelUpButton, "Flash");
     }
 
     /// <summary>Reports a progression step: the previous one complete, this one started. Analytics never stop play.</summary>
@@ -260,15 +254,15 @@ public partial class GameScript
         {
             var next = Levels[_currentFactoryLevel + 1];
             bool reachable = _currentXPLevel >= next.UnlockLevel;
-            next.ButtonLocked?.Node.SetActive(!reachable);
-            next.ButtonUnlock?.Node.SetActive(reachable);
+            next.ButtonLocked.Node.SetActive(!reachable);
+            next.ButtonUnlock.Node.SetActive(reachable);
             bool adsOffer = _currentFactoryLevel >= p.unlockLineWithAdsStart - 1 &&
                             _currentXPLevel >= next.UnlockLevel - p.unlockLineWithAdsLevelsAhead;
-            next.ButtonUnlockWithAds?.Node.SetActive(adsOffer);
+            next.ButtonUnlockWithAds.Node.SetActive(adsOffer);
         }
 
-        if (LevelText is not null && (_shownLevel != _currentXPLevel || !ReferenceEquals(LevelText.Text, _shownLevelText) ||
-                                      !ReferenceEquals(_shownLevelTable, LocalizationManager.Instance.LocalizationFile)))
+        if (_shownLevel != _currentXPLevel || !ReferenceEquals(LevelText.Text, _shownLevelText) ||
+            !ReferenceEquals(_shownLevelTable, LocalizationManager.Instance.LocalizationFile))
         {
             LevelText.SetLocText("lvlformat", (_currentXPLevel + 1).ToString(CultureInfo.InvariantCulture));
             _shownLevel = _currentXPLevel;
@@ -277,17 +271,17 @@ public partial class GameScript
         }
 
         bool full = XpRatio() >= 1.0;
-        LevelUpButton?.SetActive(full);
+        LevelUpButton.SetActive(full);
         if (full)
         {
-            FreeFillButton?.SetActive(false);
-            LevelUpButtonOff?.SetActive(false);
+            FreeFillButton.SetActive(false);
+            LevelUpButtonOff.SetActive(false);
         }
         else
         {
-            bool fill = _canFreeRefill && !_inFreeFill && !(PopupLayer?.ActiveInHierarchy ?? false);
-            FreeFillButton?.SetActive(fill);
-            LevelUpButtonOff?.SetActive(!fill);
+            bool fill = _canFreeRefill && !_inFreeFill && !PopupLayer.ActiveInHierarchy;
+            FreeFillButton.SetActive(fill);
+            LevelUpButtonOff.SetActive(!fill);
         }
     }
 

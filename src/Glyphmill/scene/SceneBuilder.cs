@@ -96,6 +96,7 @@ public static class SceneBuilder
         canvas.SetActive(false);
         root.AddBehaviour(new UIStarter { CanvasObject = canvas });
 
+        SceneWiring.CheckTree(root);
         world.AddRoot(root);
         return new GameScene(root, game, config, canvas, mainCamera, fxCamera);
     }

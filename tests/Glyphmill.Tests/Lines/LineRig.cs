@@ -70,6 +70,10 @@ internal sealed class LineRig : IDisposable
         Line.ButtonSpeed = Speed;
         Line.ButtonFrequency = Frequency;
         Line.ButtonGain = Gain;
+        // The next line's unlock-by-sponsor-break offer, which the controller refreshes after a free upgrade.
+        var unlockWithAds = lineNode.AddChild(new Node("ButtonUnlockWithAds"));
+        Line.ButtonUnlockWithAds = unlockWithAds.AddBehaviour<UIImage>();
+        Line.UnlockWithAdsCostText = unlockWithAds.AddChild(new Node("Cost")).AddBehaviour<UIText>();
         var popup = texts.AddChild(new Node("PopupText"));
         popup.AddBehaviour<UIRect>();
         var popupLabel = popup.AddBehaviour<UIText>();
