@@ -58,7 +58,7 @@ public partial class LevelScript : Behaviour
     public Node PowerSwipe = null!, PowerFinger = null!;
     public List<SpriteRenderer> spritesToColor = new();
     public List<SpriteRenderer> spritesToColorDarker = new();
-    public SpriteRenderer? PrestigeSprite;
+    public SpriteRenderer PrestigeSprite = null!;
     public Node PrestigeParticles = null!;
     /// <summary>The plate under the free-upgrade text, dark while the offer waits.</summary>
     public UIImage? AdUpgradePlate;
