@@ -3,6 +3,7 @@ using Glyphmill.Engine;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Game;
+using Glyphmill.Localization;
 using Glyphmill.Scene;
 
 namespace Glyphmill;
@@ -31,6 +32,8 @@ public sealed class GlyphmillGame
     public static World NewWorld(PlatformServices services, IRandom? effectsRandom = null)
     {
         Services.Install(services);
+        // The texts are in the device's language from the first label on; start-up applies the player's choice.
+        LocalizationManager.Instance.SwitchLanguage("");
         GameScript.ResetClassState();
         // Effects draw from their own sequence, so a particle burst never shifts the game's draws.
         var world = new World(effectsRandom ?? new SeededRandom(Environment.TickCount));

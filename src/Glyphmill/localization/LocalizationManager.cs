@@ -6,9 +6,11 @@ using Glyphmill.Engine.Platform;
 namespace Glyphmill.Localization;
 
 /// <summary>
-/// Looks texts up by key in the string table of the device language, expands embedded keys
+/// Looks texts up by key in the string table of one language, expands embedded keys
 /// ("$key" or "$key{param,param}"), applies the typographic replacements and formats parameters.
-/// One per process; the language is fixed at first use.
+/// One per process. It holds the English table until start-up loads the player's language with
+/// <see cref="SwitchLanguage"/>: the device's when the world is made, then the one chosen in the
+/// settings once the save is read. What touched the class first does not matter.
 /// </summary>
 public sealed partial class LocalizationManager
 {
@@ -58,12 +60,12 @@ public sealed partial class LocalizationManager
     /// <summary>Where the shipped string tables live: assets/Loc beside the game's binaries.</summary>
     public static string DefaultTableFolder => Path.Combine(AppContext.BaseDirectory, "assets", "Loc");
 
-    // Declared after the other class-wide values: the one instance is built from them.
-    private static readonly LocalizationManager _instance = new();
+    private static LocalizationManager? _instance;
 
-    public static LocalizationManager Instance => _instance;
+    /// <summary>The table in force (English until start-up loads another).</summary>
+    public static LocalizationManager Instance => _instance ??= new LocalizationManager("English", DefaultTableFolder);
 
-    /// <summary>Code of the device language ("en" for a language outside <see cref="SupportedLocales"/>).</summary>
+    /// <summary>Code of the language in force ("en" for a language outside <see cref="SupportedLocales"/>).</summary>
     public string LanguageCodeSuffix { get; private set; }
 
     /// <summary>The codes of the shipped string tables, in the order the settings offer them.</summary>
@@ -77,8 +79,6 @@ public sealed partial class LocalizationManager
     /// <summary>Full text of the string table that was loaded last.</summary>
     public string LocalizationFile => _localizationFile;
 
-    private LocalizationManager() : this(DeviceLanguage(), DefaultTableFolder) { }
-
     /// <summary>A manager for the given device language, reading "localization_&lt;code&gt;.txt" from <paramref name="tableFolder"/>.</summary>
     internal LocalizationManager(string? systemLanguage, string tableFolder)
     {
@@ -88,9 +88,10 @@ public sealed partial class LocalizationManager
     }
 
     /// <summary>
-    /// Puts the table of <paramref name="code"/> in force at once ("" or an unknown code: the device
-    /// language). The old table's entries are dropped, so no text of the former language stays behind.
-    /// Returns whether the language changed.
+    /// Loads the table of <paramref name="code"/> (one of <see cref="Codes"/>; "" or an unknown code: the
+    /// device language) and puts it in force at once. The old table's entries are dropped, so no text of
+    /// the former language stays behind. Returns whether the language changed; labels already on screen
+    /// are the caller's to show again (<c>LocTextExtensions.Relocalize</c>).
     /// </summary>
     public bool SwitchLanguage(string? code)
     {
