@@ -48,7 +48,8 @@ public static class RemoteConfigAddress
         {
             string? text = folder.ReadText(Game.GameScript.SaveFileName);
             if (text is null) return null;
-            var value = JObject.Parse(text)["settings"]?["configUrl"];
+            // A save whose "settings" is no object (damaged) holds no address.
+            var value = (JObject.Parse(text)["settings"] as JObject)?["configUrl"];
             return value?.Type == JTokenType.String ? (string?)value : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
