@@ -32,6 +32,7 @@ public sealed class DesktopPlatform : IDisposable
             Device = Device,
             Publisher = Publisher,
             Console = Console,
+            Files = new DialogFileChooser(),
         };
     }
 

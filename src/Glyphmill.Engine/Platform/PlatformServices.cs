@@ -19,4 +19,7 @@ public sealed class PlatformServices
     public required IDeviceInfo Device { get; init; }
     public required IPublisherSdk Publisher { get; init; }
     public required IDevConsole Console { get; init; }
+
+    /// <summary>The documents folder and the desktop's file dialog; by default the folder alone.</summary>
+    public IFileChooser Files { get; init; } = new DocumentsFolderOnly();
 }

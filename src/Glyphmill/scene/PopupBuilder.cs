@@ -17,6 +17,7 @@ internal static class PopupBuilder
         Lines.LevelUpPopupBuilder.Build(layer, game, art);
         PlayerServices.SettingsPopupBuilder.Build(layer, game);
         PlayerServices.SettingsPopupBuilder.BuildQuitPopup(layer, game);
+        SavePanelBuilder.Build(layer, game);
     }
 
     private static (Node Popup, Node Window) Card(Node parent, string name, Vector2 size, string titleKey, string icon)

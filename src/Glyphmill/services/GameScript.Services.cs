@@ -188,14 +188,7 @@ public partial class GameScript
     }
 
     /// <summary>After the player's data was deleted, a fresh game replaces this one, as a new start would.</summary>
-    private void StartFreshGame()
-    {
-        var world = World;
-        Log.Info("Starting a fresh game after the data deletion");
-        world.DestroyAll();
-        ResetClassState();
-        SceneBuilder.Build(world);
-    }
+    private void StartFreshGame() => RebuildScene("Starting a fresh game after the data deletion");
 
     /// <summary>Haptic feedback of the given kind when vibrations are on; a failing device is logged, never fatal.</summary>
     public void Haptic(HapticKind feedback)

@@ -51,6 +51,9 @@ public static class SettingsPopupBuilder
         var unfocused = ToggleRow(window, "KeepRunningRow", new Vector2(0f, RowY(3)), game.ToggleKeepRunningUnfocused);
         var vibration = ToggleRow(window, "VibrationRow", new Vector2(0f, RowY(4)), game.ToggleVibrations);
 
+        ServicesUi.TextButton(window, "ExportButton", "settings_export", new Vector2(860f, 140f), new Vector2(0f, RowY(5)), ServicesUi.Primary, game.ExportSave);
+        ServicesUi.TextButton(window, "ImportButton", "settings_import", new Vector2(860f, 140f), new Vector2(0f, RowY(6)), ServicesUi.Primary, game.ImportSave);
+
         float links = RowY(7);
         ServicesUi.TextButton(window, "PrivacyButton", "settings_privacy", new Vector2(465f, 140f), new Vector2(-247f, links), ServicesUi.Primary, game.VisitPrivacy);
         ServicesUi.TextButton(window, "ArtworkButton", "settings_artwork", new Vector2(465f, 140f), new Vector2(247f, links), ServicesUi.Primary, game.VisitEmojiArtwork);

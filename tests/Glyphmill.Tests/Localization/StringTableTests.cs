@@ -80,7 +80,7 @@ public partial class StringTableTests
         {
             Assert.False(text.Length == 0 || char.IsWhiteSpace(text[0]) || char.IsWhiteSpace(text[^1]), $"{code}: '{key}' has stray spaces");
             // Labels pass every text through composite formatting: braces must be placeholders.
-            var shown = loc.Format(key, "A", "B");
+            var shown = loc.Format(key, "A", "B", "C", "D", "E");
             Assert.False(shown.Contains('{') || shown.Contains('}'), $"{code}: '{key}' does not format: {text}");
         }
     }

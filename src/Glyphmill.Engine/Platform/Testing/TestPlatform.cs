@@ -44,6 +44,9 @@ public sealed class TestPlatform
     public TestPublisherSdk Publisher => Ads;
     public TestDevConsole Console { get; } = new();
 
+    /// <summary>The documents folder and a file dialog that answers what the test says.</summary>
+    public TestFileChooser Files { get; } = new();
+
     public PlatformServices ToServices() => new()
     {
         Clock = Clock,
@@ -58,5 +61,6 @@ public sealed class TestPlatform
         Device = Device,
         Publisher = Ads,
         Console = Console,
+        Files = Files,
     };
 }
