@@ -7,8 +7,12 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Every line, as it is written (the developer console shows what its commands log).</summary>
+    public static event Action<LogLevel, string>? Written;
+
     public static void Write(LogLevel level, string message)
     {
+        Written?.Invoke(level, message);
         if (Services.IsInstalled)
             Services.Current.Log.Write(level, message);
         else

@@ -1,24 +1,20 @@
 namespace Glyphmill.Engine.Platform;
 
-/// <summary>Holds the registered commands; <see cref="Run"/> executes a command line as the console would.</summary>
-public sealed class TestDevConsole : IDevConsole
+/// <summary>The console's command table; <see cref="Run"/> executes a command line as the console would.</summary>
+public sealed class TestDevConsole : DevConsoleTable
 {
-    private readonly Dictionary<string, (string Help, Action<string[]> Handler)> _commands = new(StringComparer.OrdinalIgnoreCase);
+    public new IReadOnlyCollection<string> Commands => base.Commands.Select(c => c.Name).ToList();
 
-    public IReadOnlyCollection<string> Commands => _commands.Keys;
+    public string? HelpOf(string name) => Find(name)?.Help;
 
-    public void RegisterCommand(string name, string help, Action<string[]> handler) => _commands[name] = (help, handler);
+    /// <summary>The answer to the last line run.</summary>
+    public string LastAnswer { get; private set; } = "";
 
-    public void UnregisterCommand(string name) => _commands.Remove(name);
-
-    public string? HelpOf(string name) => _commands.TryGetValue(name, out var c) ? c.Help : null;
-
-    /// <summary>Runs "Name arg1 arg2"; false when no such command is registered.</summary>
+    /// <summary>Runs "Name arg1 arg2"; false when no such command is registered or its arguments do not fit. A failing command throws.</summary>
     public bool Run(string commandLine)
     {
-        var parts = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (parts.Length == 0 || !_commands.TryGetValue(parts[0], out var c)) return false;
-        c.Handler(parts[1..]);
-        return true;
+        var (ran, answer) = Execute(commandLine, rethrow: true);
+        LastAnswer = answer;
+        return ran;
     }
 }
