@@ -63,6 +63,7 @@ public class DevConsoleTable : IDevConsole
 
         var said = new List<string>();
         void Listen(LogLevel level, string message) => said.Add(message);
+        Exception? failure = null;
         Log.Written += Listen;
         try
         {
@@ -70,12 +71,16 @@ public class DevConsoleTable : IDevConsole
         }
         catch (Exception e) when (!rethrow)
         {
-            Log.Error("Console command " + command.Name + " failed: " + e);
-            return (false, string.Join("\n", said.Append(command.Name + " failed: " + e.Message)));
+            failure = e;
         }
         finally
         {
             Log.Written -= Listen;
+        }
+        if (failure is not null)
+        {
+            Log.Error("Console command " + command.Name + " failed: " + failure);
+            return (false, string.Join("\n", said.Append(command.Name + " failed: " + failure.Message)));
         }
         if (command.IsProperty) said.Add(command.Name + " = " + Show(command.Read!()));
         return (true, said.Count == 0 ? "> " + line.Trim() : string.Join("\n", said));
@@ -86,7 +91,8 @@ public class DevConsoleTable : IDevConsole
     {
         string start = typed.TrimStart();
         if (start.Contains(' ')) return (typed, Array.Empty<string>());
-        var names = _commands.Keys.Prepend("help").Where(n => n.StartsWith(start, StringComparison.OrdinalIgnoreCase)).ToList();
+        var names = _commands.Keys.Prepend("help").Where(n => n.StartsWith(start, StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.OrdinalIgnoreCase).ToList();
         if (names.Count == 0) return (typed, names);
         string common = names[0];
         foreach (var n in names.Skip(1))

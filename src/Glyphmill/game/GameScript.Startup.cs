@@ -40,6 +40,7 @@ public partial class GameScript
             _sdkSubscribed = true;
         }
         ResetBadges();
+        CleanOldNotifications();
     }
 
     private void OnPublisherInitialized()

@@ -83,6 +83,7 @@ public partial class GameScript
                 var paid = tripledBonus ? tripled : gain;
                 Wallet.Earn(paid, paid);
                 ResetBadges();
+                CleanOldNotifications();
             }, "Away", "X3", false);
     }
 
@@ -101,6 +102,7 @@ public partial class GameScript
         {
             AwayBonus(_lastSave);
             ResetBadges();
+            CleanOldNotifications();
             _paused = false;
         }
     }

@@ -100,6 +100,7 @@ public partial class GameScript
             _unlockWithAdsCount = 0;
             UnlockNextLevelUI();
             UpdateProgress("Line", _currentFactoryLevel);
+            ConfigManager.Instance?.UpdatePanels();
             UpdatePushNotifs();
             ChooseEmojiForNewLine(next);
             ScrollToNewLine();
@@ -222,6 +223,7 @@ public partial class GameScript
         SaveGame();
         UpdatePushNotifs();
         UpdateProgress("Level", _currentXPLevel);
+        ConfigManager.Instance?.UpdatePanels();
         FlashButton(LevelUpButton, "Flash");
     }
 

@@ -79,6 +79,9 @@ public static class SceneBuilder
         game.ReplacementAdPicto = art.Icon("tv");
         game.ReplacementAdPictoBlackBG = art.Icon("tv");
         game.LevelUpPicto = art.Icon("level_up");
+        game.NotifsPicto = art.Icon("bell");
+        game.RatingPicto = art.Icon("glowing_star");
+        game.Reminders = new PlayerServices.ReminderPlanner(Engine.Platform.Services.Current.Notifications, Engine.Platform.Services.Current.Clock);
         foreach (var p in art.prestige) game.PrestigeSprites.Add(EmojiCatalogue.Sprite(p));
         game.PrestigeColors.AddRange(PrestigeColors);
 
