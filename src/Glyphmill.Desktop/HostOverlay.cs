@@ -9,7 +9,8 @@ namespace Glyphmill.Desktop;
 
 /// <summary>
 /// The host's own screen above the game: the developer console (F1 or the backquote key). While it is
-/// open it takes the pointer and the back key.
+/// open it takes the pointer and the back key. Enter runs the line, Tab completes a command's name,
+/// Up and Down walk the lines run before.
 /// </summary>
 public sealed class HostOverlay
 {
@@ -44,7 +45,11 @@ public sealed class HostOverlay
     public void OnTextInput(char c)
     {
         if (!ConsoleOpen) return;
-        if (c == '\b')
+        if (c == '\t')
+        {
+            CompleteName();
+        }
+        else if (c == '\b')
         {
             if (_consoleInput.Length > 0) _consoleInput = _consoleInput[..^1];
         }
@@ -56,6 +61,21 @@ public sealed class HostOverlay
         {
             _consoleInput += c;
         }
+    }
+
+    /// <summary>The lines shown above the input line, oldest first.</summary>
+    internal IReadOnlyList<string> Lines => _consoleLines;
+
+    /// <summary>The line being typed.</summary>
+    internal string Input => _consoleInput;
+
+    /// <summary>Completes the command name being typed as far as the names it may be share; lists them when several.</summary>
+    private void CompleteName()
+    {
+        var (completed, names) = _console.Complete(_consoleInput);
+        if (names.Count > 1 && completed.Trim().Length <= _consoleInput.Trim().Length)
+            AddLines(string.Join("  ", names));
+        _consoleInput = completed;
     }
 
     public void ConsoleHistory(int step)
@@ -73,8 +93,14 @@ public sealed class HostOverlay
         _history.Add(line);
         _historyIndex = _history.Count;
         _consoleLines.Add("> " + line);
-        foreach (var l in _console.Execute(line).Split('\n'))
-            if (l.Length > 0 && l != "> " + line) _consoleLines.Add(l);
+        string answer = _console.Execute(line);
+        if (answer != "> " + line) AddLines(answer);
+    }
+
+    private void AddLines(string text)
+    {
+        foreach (var l in text.Split('\n'))
+            if (l.Length > 0) _consoleLines.Add(l);
         if (_consoleLines.Count > 200) _consoleLines.RemoveRange(0, _consoleLines.Count - 200);
     }
 
@@ -93,7 +119,7 @@ public sealed class HostOverlay
     {
         var b = ctx.Batch;
         var id = Matrix.Identity;
-        float ph = h * 0.45f;
+        float ph = h * 0.62f;
         ctx.Shapes.RoundedRect(b, new RectangleF(0, 0, w, ph), 0, id, QuadBatch.Premultiply(0.08f, 0.06f, 0.05f, 0.88f));
         float lineH = 22 * u;
         int visible = Math.Max(1, (int)((ph - 60 * u) / lineH));
@@ -106,7 +132,7 @@ public sealed class HostOverlay
         ctx.Text.Draw(b, "> " + _consoleInput + caret, EngineColor.White, 20, u,
             new RectangleF(12 * u, ph - 40 * u, w - 24 * u, 30 * u), HAlign.Left, VAlign.Middle, false, richText: false);
         if (_consoleLines.Count == 0)
-            ctx.Text.Draw(b, "Developer console: type help, Enter to run, Esc or F1 to close.", Grey, 17, u,
+            ctx.Text.Draw(b, "Developer console: type help, Enter to run, Tab completes, Esc or F1 closes.", Grey, 17, u,
                 new RectangleF(12 * u, 10 * u, w - 24 * u, lineH), HAlign.Left, VAlign.Middle, false);
     }
 }
