@@ -11,6 +11,9 @@ public partial class GameScript
 {
     public const string SaveFileName = SaveFile.FileName;
 
+    // Said once while saves keep failing (a full or read-only disk), not once a frame.
+    private bool _saveFailing;
+
     /// <summary>Writes the game state to the save file; nothing before start-up or while no line is open.</summary>
     public void SaveGame()
     {
@@ -40,7 +43,19 @@ public partial class GameScript
         };
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
             data.factories.Add(Levels[i].GetSaveData());
-        JSONUtils.SaveJson(data, SaveFileName);
+        try
+        {
+            JSONUtils.SaveJson(data, SaveFileName);
+        }
+        catch (IOException e)
+        {
+            // The old save stays whole; the game plays on and the next save tries again.
+            if (!_saveFailing) Log.Error("The game could not be saved (" + e.Message + "); the next save tries again");
+            _saveFailing = true;
+            return;
+        }
+        if (_saveFailing) Log.Info("The game is saved again");
+        _saveFailing = false;
         SaveFile.WriteBackup(Services.Current.DataFolder, data, data.saveTime);
     }
 

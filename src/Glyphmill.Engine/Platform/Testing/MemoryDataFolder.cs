@@ -12,8 +12,8 @@ public sealed class MemoryDataFolder : IDataFolder
 
     public string Location => "memory";
 
-    /// <summary>When set, every read, write, append, deletion and renaming throws this.</summary>
-    public Func<string, IOException?>? FailWith { get; set; }
+    /// <summary>When set, every change (write, append, deletion, renaming) of a name it answers for throws what it gives, as a full or read-only disk would; reads still work.</summary>
+    public Func<string, IOException?>? FailWritesWith { get; set; }
 
     /// <summary>How many writes (whole replacements) were made.</summary>
     public int Writes { get; private set; }
@@ -26,7 +26,7 @@ public sealed class MemoryDataFolder : IDataFolder
 
     public string? ReadText(string name)
     {
-        string key = Check(name);
+        string key = DataFolderNames.Normalize(name);
         lock (_gate) return _files.TryGetValue(key, out var text) ? text : null;
     }
 
@@ -74,10 +74,11 @@ public sealed class MemoryDataFolder : IDataFolder
 
     public int RemoveInterruptedWrites() => 0;
 
+    /// <summary>The key of a name that is about to change.</summary>
     private string Check(string name)
     {
         string key = DataFolderNames.Normalize(name);
-        if (FailWith?.Invoke(key) is { } failure) throw failure;
+        if (FailWritesWith?.Invoke(key) is { } failure) throw failure;
         return key;
     }
 }
