@@ -113,7 +113,8 @@ public partial class GameScript
         if (save.turboEnd < SaturatingTime.AddMinutes(now, panel.mushroomDuration))
         {
             _TimeBoostFinish = save.turboEnd;
-            if (now < _TimeBoostFinish) World.Time.TimeScale = save.speed;
+            // A clock slower than normal is no boost (a damaged save); it would never be ended.
+            if (now < _TimeBoostFinish && save.speed >= 1f) World.Time.TimeScale = save.speed;
         }
         else _TimeBoostFinish = now;
 

@@ -68,19 +68,10 @@ public partial class GameScript : Behaviour, IFactory
     private int _unlockWithAdsCount;
     private bool _hasScrolled;
     private float _nominalFogY;
-    private DateTime _TimeBoostFinish = DateTime.MinValue;
-    private DateTime _MultiplyerStart = DateTime.MinValue;
-    private float _DoubleDuration;
-    private DateTime _EventStart = DateTime.MinValue;
-    private float _EventDuration;
     private DateTime _lastLevelUpTime = DateTime.MinValue;
-    private DateTime _PowerBoostFinish = DateTime.MinValue;
-    private int _PowerBoostMode;
-    private DateTime _LastFrenzy = DateTime.MinValue, _LastDailyFrenzy = DateTime.MinValue;
     private QueriesState _queriesState = new();
     private SettingsData _settings = new();
     private bool _canFreeRefill;
-    private DateTime _nextBonus = UtcNowOrNever().AddMinutes(0.1);
     private string? _currentAdPacement;
     public bool popupClosing;
     private bool _initialized;
@@ -88,9 +79,6 @@ public partial class GameScript : Behaviour, IFactory
     private float _prevCamVelocity;
     private bool _isBarVisible;
     private DateTime _lastAdCheck = DateTime.MinValue, _lastAdCheck2 = DateTime.MinValue;
-    public float NextFrenzyTick = 1f;
-    private bool _inFreeFill, _inFrenzy;
-    public float FrienzyRatio;
     private bool _paused;
     private DateTime _lastSave = DateTime.MinValue;
     public List<int> FactoriesIdx = new();
@@ -145,14 +133,9 @@ public partial class GameScript : Behaviour, IFactory
     /// <summary>Saves the game for a purchase or a reward.</summary>
     public void RequestSave() => SaveGame();
 
-    private static DateTime UtcNowOrNever() => Engine.Platform.Services.IsInstalled ? Engine.Platform.Services.Current.Clock.UtcNow : DateTime.MinValue;
-
     // Timers as tests read them.
-    internal DateTime TimeBoostFinish => _TimeBoostFinish;
-    internal DateTime LastDailyFrenzy => _LastDailyFrenzy;
     internal DateTime LastLevelUpTime => _lastLevelUpTime;
     internal bool IsInitialized => _initialized;
-    internal DateTime NextBonus => _nextBonus;
     internal int UnlockWithAdsCount => _unlockWithAdsCount;
 
     // Remembered by step 1 of start-up for the profit-multiplier widgets.

@@ -14,11 +14,8 @@ public class TriggerDetector : Behaviour
     /// <summary>Never offered.</summary>
     public Prefab PowerBonus = null!;
 
-    /// <summary>
-    /// The bonus-item choice, filled in by the bonuses: given the detector and the transformed item, it may
-    /// replace the item by a bonus item and answers whether it did. Without it nothing is replaced.
-    /// </summary>
-    public static Func<TriggerDetector, Node, bool>? BonusItemChoice;
+    /// <summary>The bonus-item choice of the factory, set when the scene is built; without it nothing is replaced.</summary>
+    public IBonusItemChoice? BonusItemChoice;
 
     private LevelScript? _line;
 
@@ -47,5 +44,5 @@ public class TriggerDetector : Behaviour
     }
 
     /// <summary>Answers whether the item was replaced by a bonus item.</summary>
-    protected virtual bool ChooseBonusItem(Node item) => BonusItemChoice?.Invoke(this, item) ?? false;
+    protected virtual bool ChooseBonusItem(Node item) => BonusItemChoice?.ChooseBonusItem(this, item) ?? false;
 }

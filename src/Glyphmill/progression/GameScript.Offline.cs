@@ -106,7 +106,4 @@ public partial class GameScript
             _paused = false;
         }
     }
-
-    /// <summary>Draws the time of the next timed bonus anew from now.</summary>
-    partial void ScheduleNextBonus();
 }

@@ -111,15 +111,22 @@ public partial class GameScript
     }
 
     /// <summary>
-    /// The new line's emoji: the lowest free one. The emoji wheel, when it comes, takes this over from the
-    /// configured line on.
+    /// The new line's emoji: drawn on the emoji wheel from the configured line on, else the lowest free one,
+    /// followed by the wheel's closing step without showing it.
     /// </summary>
     private void ChooseEmojiForNewLine(LevelScript next)
     {
+        var p = ConfigManager.Panel;
+        if (_currentFactoryLevel >= p.EmojiWheelStartLine && p.EmojiWheelActive)
+        {
+            WheelPopup.Open(multiplierMode: false);
+            return;
+        }
         var free = GetAvailableEmojis(1);
         SetLastLine(free.Count > 0 ? free[0] : 0);
         next.Ready = true;
-        WheelClosingStep();
+        WheelPopup.multiplierMode = false;
+        WheelPopup.ClosePopup();
     }
 
     /// <summary>Bound to each line's unlock-by-sponsor-break button.</summary>
@@ -288,5 +295,4 @@ public partial class GameScript
     }
 
     partial void AddTimeOfferStep();
-    partial void WheelClosingStep();
 }

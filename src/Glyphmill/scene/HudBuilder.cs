@@ -73,39 +73,7 @@ internal static class HudBuilder
             () => game.OpenSettingsPopUp(), ProceduralShape.Circle);
         Ui.Picture(settings.Node, "Icon", Vector2.Zero, 90, art.Icon("settings"));
 
-        // The profit-multiplier button, in its layout variants; start-up keeps one of them.
-        for (int ux = 0; ux < 2; ux++)
-        {
-            var b = Ui.Button(banner, "MultiplierButton" + ux, Ui.Center, new Vector2(ux == 0 ? 80 : 80, 0),
-                ux == 0 ? new Vector2(420, 140) : new Vector2(300, 140), ux == 0 ? Palette.Green : Palette.Purple,
-                () => game.MultiplierClicked(), radius: 48f);
-            Ui.Picture(b.Node, "Icon", new Vector2(ux == 0 ? -150 : -95, 0), 96, art.multiplier.Count > 0 ? EmojiCatalogue.Sprite(art.multiplier[0]) : art.Icon("money"));
-            Ui.Picture(b.Node, "Video", new Vector2(ux == 0 ? 160 : 100, 30), 56, "ui/icn_video");
-            Ui.Label(b.Node, "Text", Ui.Center, new Vector2(ux == 0 ? 10 : 10, 0), new Vector2(ux == 0 ? 230 : 150, 110), "x2", 46, Color.White);
-            game.MultiplyerBonusButtons.Add(b.Node);
-        }
-        foreach (var m in art.multiplier) game.MultiplyerBonusEmoji.Add(EmojiCatalogue.Sprite(m));
-
-        var hint = Ui.LocLabel(banner, "InternetNeeded", Ui.Center, new Vector2(80, 100), new Vector2(500, 50), "internet_needed", 30,
-            Palette.InkSoft);
-        hint.Node.SetActive(false);
-
-        // The bonus button: shown when a sold bonus item leaves a reward to collect; its hint rides on it.
-        var bonus = Ui.Button(canvas, "BonusButton", Ui.Right, new Vector2(-110, -520), new Vector2(170, 170), Palette.Gold,
-            null, ProceduralShape.Circle);
-        Ui.Picture(bonus.Node, "Icon", Vector2.Zero, 110, art.Bonus("star"));
-        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-420, 0), new Vector2(600, 150));
-        Ui.Shadowed(Ui.Image(grab, "Bubble", Ui.Center, Vector2.Zero, new Vector2(600, 150), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
-        Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(560, 130), "tuto_grabbonus", 42, Color.White);
-        game.TutorialGrabBonus = grab;
-        game.BonusButton = bonus.Node;
-        bonus.Node.SetActive(false);
-
-        // The boost status widgets at the sides of the screen, shown while their boost runs.
-        var status = Ui.Rect(canvas, "MultiplyerStatus", Ui.Right, new Vector2(-90, 300), new Vector2(140, 140));
-        Ui.Image(status, Palette.Cream, ProceduralShape.Circle);
-        game.MultiplyerStatusIcon = Ui.Picture(status, "Icon", Vector2.Zero, 96, art.Icon("money"));
-        status.SetActive(false);
+        Bonuses.BoostBannerBuilder.Build(canvas, banner, game, art);
     }
 
     public static void BuildScroller(Node canvas, GameScript game)

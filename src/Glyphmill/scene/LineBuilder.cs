@@ -68,6 +68,7 @@ internal sealed class LineBuilder
         detector.SpeedBonus = _items.SpeedBonus;
         detector.FrenzyBonus = _items.FrenzyBonus;
         detector.PowerBonus = _items.FrenzyBonus;
+        detector.BonusItemChoice = _game.Bonuses;
         line.triggerDetector = detector;
 
         var items = new Node("Items") { LocalPosition = new Vector3(0, 0, -0.3f) };

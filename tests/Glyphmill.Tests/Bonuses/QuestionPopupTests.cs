@@ -201,7 +201,7 @@ public sealed class QuestionPopupTests : IDisposable
     {
         Panel.xpLevelsBeforDouble = 0;
         ShowReward();
-        _game.World.Time.TimeScale = 4f;
+        C.SpeedBonus(4f);
 
         _game.Host.Click(C.SimpleBonusButton.Node);
         var burst = C.FXCamera.Node.Children.Single(n => n.Name == "BigMoneyFX");
