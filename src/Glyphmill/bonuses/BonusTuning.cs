@@ -7,13 +7,13 @@ namespace Glyphmill.Bonuses;
 /// The tuning values of the bonuses and boosts, read from the panel in force with the values that could
 /// stall or break the game mended: a schedule whose lower bound lies above its upper bound is read the
 /// other way round, a boost length of zero or less (or not a number) takes the game's default, a frenzy
-/// weight below one becomes one. Each mend is logged once per panel.
+/// weight below one becomes one. Each mend is logged once. Read at the moment of use, as every tuning
+/// value is; a value, so reading it every frame costs no allocation.
 /// </summary>
-public sealed record BonusTuning
+public readonly record struct BonusTuning
 {
     private static readonly GlyphmillPanelConfig Defaults = new();
-    private static GlyphmillPanelConfig? _cachedPanel;
-    private static BonusTuning? _cached;
+    private static readonly HashSet<string> Logged = new();
 
     public int XpLevelsBeforDouble { get; init; }
     public int XpLevelsBeforDoubleExtend { get; init; }
@@ -31,7 +31,7 @@ public sealed record BonusTuning
     public bool PrestigeEnabled { get; init; }
     public float PrestigeStarBonusPrecent { get; init; }
     public float MushroomDuration { get; init; }
-    public string MultiplierAction { get; init; } = "";
+    public string MultiplierAction { get; init; }
     public float DailyFrenzyIntervalHours { get; init; }
     public float DoubleBonusDuration { get; init; }
     public float DoubleBonusExtend { get; init; }
@@ -43,10 +43,9 @@ public sealed record BonusTuning
     /// <summary>The mended values of the panel in force.</summary>
     public static BonusTuning Current => Of(ConfigManager.Panel);
 
-    /// <summary>The mended values of a panel; the same panel gives the same record without logging again.</summary>
+    /// <summary>The mended values of a panel.</summary>
     public static BonusTuning Of(GlyphmillPanelConfig p)
     {
-        if (ReferenceEquals(p, _cachedPanel) && _cached is not null) return _cached;
         var t = new BonusTuning
         {
             XpLevelsBeforDouble = p.xpLevelsBeforDouble,
@@ -80,8 +79,6 @@ public sealed record BonusTuning
             EventPowerDuration = Positive(p.eventPowerDuration, Defaults.eventPowerDuration, "eventPowerDuration"),
             FrenzyProbaBoost = p.frenzyProbaBoost >= 1 ? p.frenzyProbaBoost : Mended("frenzyProbaBoost", p.frenzyProbaBoost, 1),
         };
-        _cachedPanel = p;
-        _cached = t;
         return t;
     }
 
@@ -90,8 +87,8 @@ public sealed record BonusTuning
         min = Finite(min, 0f, minName);
         max = Finite(max, min, maxName);
         if (min >= 0 && min <= max) return (min, max);
-        Log.Warning("Tuning: " + minName + " " + min + " and " + maxName + " " + max + " do not form a range of minutes; the bonuses use " +
-                    Math.Max(0, Math.Min(min, max)) + " to " + Math.Max(0, Math.Max(min, max)));
+        LogOnce("Tuning: " + minName + " " + min + " and " + maxName + " " + max + " do not form a range of minutes; the bonuses use " +
+                Math.Max(0, Math.Min(min, max)) + " to " + Math.Max(0, Math.Max(min, max)));
         return (Math.Max(0, Math.Min(min, max)), Math.Max(0, Math.Max(min, max)));
     }
 
@@ -103,7 +100,14 @@ public sealed record BonusTuning
 
     private static T Mended<T>(string name, object? value, T used)
     {
-        Log.Warning("Tuning: " + name + " " + value + " cannot work; the bonuses use " + used);
+        LogOnce("Tuning: " + name + " " + value + " cannot work; the bonuses use " + used);
         return used;
+    }
+
+    private static void LogOnce(string message)
+    {
+        lock (Logged)
+            if (!Logged.Add(message)) return;
+        Log.Warning(message);
     }
 }

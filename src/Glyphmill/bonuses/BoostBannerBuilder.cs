@@ -122,6 +122,8 @@ public static class BoostBannerBuilder
         game.PowerSwipe.Status = power;
         power.Text.Node.AddBehaviour(new TextLocalizer { LocKey = "powerswipe" });
         power.Text.FontSize = power.Text.MaxFontSize = 34f;
+        // A tag on one line, made smaller where a language needs it, rather than broken inside a word.
+        power.Text.WordWrap = false;
         game.Multiplier.Status = multiplier;
         game.MultiplyerStatusIcon = icon;
         var amount = Ui.Label(icon.Node.Parent!, "Amount", Ui.BottomRight, new Vector2(-14, 18), new Vector2(80, 44), "X2", 32, Color.White);
@@ -184,7 +186,9 @@ public static class BoostBannerBuilder
 
     private static void BuildSpeedLines(Node canvas, GameScript game)
     {
+        // Behind the rest of the interface, over the factory.
         var root = Ui.Fill(canvas, "SpeedFX");
+        root.SetAsFirstSibling();
         Ui.Image(root, Color.White.WithAlpha(0f), ProceduralShape.Rectangle, 0).RaycastTarget = false;
         root.AddBehaviour<CanvasGroup>().BlocksRaycasts = false;
         var streaks = new List<UIRect>();
@@ -210,16 +214,16 @@ public static class BoostBannerBuilder
         e.RatePerSecond = 0f;
         e.EmitAngle = -90f;
         e.SpreadAngle = 20f;
-        e.SpeedMin = 220f;
-        e.SpeedMax = 380f;
+        e.SpeedMin = 160f;
+        e.SpeedMax = 260f;
         e.LifetimeMin = 6f;
         e.LifetimeMax = 8f;
-        e.SizeMin = 60f;
-        e.SizeMax = 100f;
+        e.SizeMin = 26f;
+        e.SizeMax = 40f;
         e.ShapeRadius = 620f;
         e.AngularSpeedMin = -60f;
         e.AngularSpeedMax = 60f;
-        e.ColorMin = Color.White.WithAlpha(0.8f);
+        e.ColorMin = Color.White.WithAlpha(0.55f);
         e.ColorMax = Color.White;
         game.EventBoost.EventParticules = e;
     }

@@ -63,7 +63,7 @@ public static class WheelPopupBuilder
             wheelScript.multiplierSprites[i] = art.multiplier.Count > 0 ? EmojiCatalogue.Sprite(art.multiplier[i % art.multiplier.Count]) : coin;
         }
         Ui.Image(window, "Hub", Ui.Center, new Vector2(0, WheelY), new Vector2(110, 110), Palette.Cream, ProceduralShape.Circle);
-        var pointer = Ui.Image(window, "Pointer", Ui.Center, new Vector2(0, WheelY + WheelSize / 2 + 10), new Vector2(70, 70), Palette.Cream,
+        var pointer = Ui.Image(window, "Pointer", Ui.Center, new Vector2(0, WheelY + WheelSize / 2 + 14), new Vector2(84, 84), Palette.Gold,
             radius: 10f);
         pointer.Node.LocalRotation = 45f;
         Ui.Shadowed(pointer, 6f);

@@ -76,7 +76,8 @@ internal sealed class ItemTemplates
         if (looks.Length > 1)
         {
             // The event look is drawn anew at each spawn from the event set.
-            before.GetBehaviour<SpriteRenderer>()!.Sprite = null;
+            // The holder of the looks draws nothing itself (a renderer without a picture would draw a white square).
+            before.GetBehaviour<SpriteRenderer>()!.Enabled = false;
             var all = new List<Node>();
             foreach (var look in looks) all.Add(Look(before, "Look", look).Node);
             before.AddBehaviour(new RandomItem { allItems = all.ToArray() });
