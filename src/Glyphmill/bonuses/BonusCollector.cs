@@ -116,7 +116,7 @@ public sealed class BonusCollector
             "+$" + gain.ToString(), "+$" + doubled.ToString(), CashBonusPicto,
             doubleBonus =>
             {
-                GameScript.CurrentBalance += BonusRules.StarPayout(gain, doubleBonus, t);
+                _game.Wallet.Earn(BonusRules.StarPayout(gain, doubleBonus, t), HugeNumber.Zero);
                 _game.ScheduleNextBonus();
             }, "Star", t.MultiplierAction, false);
     }

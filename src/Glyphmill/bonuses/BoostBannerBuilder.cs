@@ -15,8 +15,10 @@ namespace Glyphmill.Bonuses;
 /// </summary>
 public static class BoostBannerBuilder
 {
-    public const float StripHeight = 150f;
-    private static readonly Vector2 WidgetSize = new(268f, 130f);
+    public const float StripHeight = 186f;
+    private static readonly Vector2 WidgetSize = new(272f, 176f);
+    /// <summary>Every label here is at least this large (about 15 pixels in a 540×960 window).</summary>
+    private const float LabelSize = Ui.MinReadableSize;
 
     /// <summary>Builds into <paramref name="banner"/> (the bottom banner card) and over it on <paramref name="canvas"/>.</summary>
     public static void Build(Node canvas, Node banner, GameScript game, EmojiCatalogue art)
@@ -59,60 +61,63 @@ public static class BoostBannerBuilder
         for (int ux = 0; ux < 2; ux++)
         {
             bool wide = ux == 0;
-            var b = Ui.Button(banner, "MultiplierButton" + ux, Ui.Center, new Vector2(wide ? -150 : -210, 0),
-                wide ? new Vector2(420, 140) : new Vector2(300, 140), wide ? Palette.Green : Palette.Purple,
+            var b = Ui.Button(banner, "MultiplierButton" + ux, Ui.Center, new Vector2(wide ? -170 : -210, 0),
+                wide ? new Vector2(380, 140) : new Vector2(300, 140), wide ? Palette.Green : Palette.Purple,
                 game.StartMultiplyer, radius: 48f);
-            Ui.Picture(b.Node, "Icon", new Vector2(wide ? -150 : -95, 0), 96, coin);
-            Ui.Picture(b.Node, "Video", new Vector2(wide ? 160 : 100, 30), 56, "ui/icn_video");
-            var label = Ui.Label(b.Node, "Text", Ui.Center, new Vector2(wide ? 45 : 45, 0), new Vector2(wide ? 290 : 180, 120), "x2", 44, Color.White);
+            Ui.Picture(b.Node, "Icon", new Vector2(wide ? -140 : -100, 0), 86, coin);
+            Ui.Picture(b.Node, "Video", new Vector2(wide ? 170 : 130, 58), 52, "ui/icn_video");
+            var label = Ui.Label(b.Node, "Text", Ui.Center, new Vector2(wide ? 45 : 40, 0), new Vector2(wide ? 270 : 200, 124), "x2", LabelSize,
+                Color.White);
             label.Bold = true;
             game.MultiplyerBonusButtons.Add(b.Node);
         }
         foreach (var emoji in art.multiplier) game.MultiplyerBonusEmoji.Add(EmojiCatalogue.Sprite(emoji));
 
-        var hint = Ui.LocLabel(banner, "InternetNeeded", Ui.Center, new Vector2(-150, 100), new Vector2(500, 50), "internet_needed", 30,
-            Palette.InkSoft);
+        var hint = Ui.LocLabel(banner, "InternetNeeded", Ui.Center, new Vector2(-170, 110), new Vector2(560, 56), "internet_needed",
+            LabelSize, Palette.InkSoft);
         hint.Node.SetActive(false);
 
         // The add-time offer takes the multiplier button's place while the multiplier runs.
-        var offer = Ui.Button(banner, "MultiplyerAddTime", Ui.Center, new Vector2(-150, 0), new Vector2(420, 140), Palette.Green,
+        var offer = Ui.Button(banner, "MultiplyerAddTime", Ui.Center, new Vector2(-170, 0), new Vector2(380, 140), Palette.Green,
             game.StartMultiplyer, radius: 48f);
         var m = game.Multiplier;
         m.MultiplyerAddTime = offer.Node.GetBehaviour<UIImage>()!;
-        m.MultiplyerAddImage = Ui.Picture(offer.Node, "Icon", new Vector2(-150, 0), 90, art.Icon("frequency"));
-        m.MultiplyerAddVideo = Ui.Picture(offer.Node, "Video", new Vector2(160, 30), 56, "ui/icn_video");
-        m.MultiplyerAddText = Ui.Label(offer.Node, "Text", Ui.Center, new Vector2(10, 0), new Vector2(250, 120), "", 40, Color.White);
+        m.MultiplyerAddImage = Ui.Picture(offer.Node, "Icon", new Vector2(-140, 0), 80, art.Icon("frequency"));
+        m.MultiplyerAddVideo = Ui.Picture(offer.Node, "Video", new Vector2(170, 58), 52, "ui/icn_video");
+        m.MultiplyerAddText = Ui.Label(offer.Node, "Text", Ui.Center, new Vector2(45, 0), new Vector2(270, 124), "", LabelSize, Color.White);
         m.MultiplyerAddText.Bold = true;
         offer.Node.SetActive(false);
     }
 
     private static void BuildEventButton(Node banner, GameScript game, EmojiCatalogue art)
     {
-        var b = Ui.Button(banner, "EventButton", Ui.Center, new Vector2(185, 0), new Vector2(210, 140), Palette.Purple,
+        // The pictures sit on the button's top edge like stickers, so the label has the whole width.
+        var b = Ui.Button(banner, "EventButton", Ui.Center, new Vector2(150, -8), new Vector2(240, 124), Palette.Purple,
             game.OnStartEvent, radius: 48f);
         var e = game.EventBoost;
         e.ButtonColor = Palette.Purple;
         e._eventBonusButton = b.Node.GetBehaviour<UIImage>()!;
-        e._eventIconImage = Ui.Picture(b.Node, "Icon", new Vector2(-50, 12), 84, art.Bonus("event"));
-        e._eventVideoImage = Ui.Picture(b.Node, "Video", new Vector2(60, 34), 52, "ui/icn_video");
-        e._eventBonusText = Ui.LocLabel(b.Node, "Text", Ui.Bottom, new Vector2(0, 28), new Vector2(190, 44), "boost_event", 30, Color.White);
+        e._eventIconImage = Ui.Picture(b.Node, "Icon", new Vector2(-70, 62), 74, art.Bonus("event"));
+        e._eventVideoImage = Ui.Picture(b.Node, "Video", new Vector2(80, 62), 52, "ui/icn_video");
+        e._eventBonusText = Ui.LocLabel(b.Node, "Text", Ui.Center, new Vector2(0, -8), new Vector2(224, 100), "boost_event", LabelSize, Color.White);
         b.Node.SetActive(false);
     }
 
     private static void BuildDailyFrenzyButton(Node banner, GameScript game, EmojiCatalogue art)
     {
-        var b = Ui.Button(banner, "DailyFrenzyButton", Ui.Center, new Vector2(430, 0), new Vector2(240, 140), Palette.Coral,
+        var b = Ui.Button(banner, "DailyFrenzyButton", Ui.Center, new Vector2(420, -8), new Vector2(270, 124), Palette.Coral,
             game.StartSuperFrenzy, radius: 48f);
         b.Node.GetBehaviour<UIImage>()!.Material = UIMaterial.Shine;
-        Ui.Picture(b.Node, "Icon", new Vector2(0, 16), 84, art.Bonus("frenzy"));
-        Ui.LocLabel(b.Node, "Text", Ui.Bottom, new Vector2(0, 26), new Vector2(220, 44), "boost_dailyfrenzy", 28, Color.White);
+        Ui.Picture(b.Node, "Icon", new Vector2(-85, 62), 74, art.Bonus("frenzy"));
+        Ui.LocLabel(b.Node, "Text", Ui.Center, new Vector2(0, -8), new Vector2(254, 104), "boost_dailyfrenzy", LabelSize, Color.White)
+            .LineSpacing = 0.9f;
         game.Frenzy.DailyFrenzyButton = b.Node;
         b.Node.SetActive(false);
     }
 
     private static void BuildStatusStrip(Node canvas, GameScript game, EmojiCatalogue art)
     {
-        var strip = Ui.Rect(canvas, "BoostStatus", Ui.Bottom, new Vector2(0, 120 + 95 + 14 + StripHeight / 2), new Vector2(1180, StripHeight));
+        var strip = Ui.Rect(canvas, "BoostStatus", Ui.Bottom, new Vector2(0, 120 + 95 + 12 + StripHeight / 2), new Vector2(1180, StripHeight));
         var speed = Widget(strip, "SpeedBonusStatus", art.Bonus("mushroom"), Palette.Teal, game.smallGlowFX, out _);
         var power = Widget(strip, "PowerBonusStatus", art.Icon("swipe"), Palette.Blue, game.smallGlowFX, out _);
         var multiplier = Widget(strip, "MultiplyerBonusStatus", art.Icon("money"), Palette.Green, game.smallGlowFX, out var icon);
@@ -120,13 +125,11 @@ public static class BoostBannerBuilder
 
         game.SpeedBoost.Status = speed;
         game.PowerSwipe.Status = power;
-        power.Text.Node.AddBehaviour(new TextLocalizer { LocKey = "powerswipe" });
-        power.Text.FontSize = power.Text.MaxFontSize = 34f;
-        // A tag on one line, made smaller where a language needs it, rather than broken inside a word.
-        power.Text.WordWrap = false;
+        power.Text.Node.AddBehaviour(new TextLocalizer { LocKey = "powerswipe_tag" });
         game.Multiplier.Status = multiplier;
         game.MultiplyerStatusIcon = icon;
-        var amount = Ui.Label(icon.Node.Parent!, "Amount", Ui.BottomRight, new Vector2(-14, 18), new Vector2(80, 44), "X2", 32, Color.White);
+        var amount = Ui.Label(icon.Node.Parent!, "Amount", Ui.BottomRight, new Vector2(20, 14), new Vector2(90, 50), "X2", LabelSize,
+            Color.White);
         amount.Bold = true;
         amount.Outline = true;
         amount.OutlineColor = Palette.Ink;
@@ -134,23 +137,24 @@ public static class BoostBannerBuilder
         game.Multiplier.MultiplyerStatusAmount = amount;
         game.EventBoost.Status = eventStatus;
 
-        strip.AddBehaviour(new StatusStrip { Widgets = [speed.Root, power.Root, multiplier.Root, eventStatus.Root], SlotWidth = WidgetSize.X });
+        strip.AddBehaviour(new StatusStrip { Widgets = [speed.Root, power.Root, multiplier.Root, eventStatus.Root], SlotWidth = WidgetSize.X,
+            Spacing = 14f });
     }
 
-    /// <summary>A status widget: a badge with the boost's picture inside a ring that empties, and the time left beside it.</summary>
+    /// <summary>A status widget: a badge with the boost's picture inside a ring that empties, and the time left under it.</summary>
     private static StatusWidget Widget(Node strip, string name, string icon, Color ring, Prefab glow, out UIImage picture)
     {
         var root = Ui.Rect(strip, name, Ui.Center, Vector2.Zero, WidgetSize);
-        Ui.Shadowed(Ui.Image(root, "Card", Ui.Center, Vector2.Zero, WidgetSize, Palette.Cream, radius: 60f), 8f);
-        var badge = Ui.Rect(root, "Badge", Ui.Left, new Vector2(68, 0), new Vector2(118, 118));
-        Ui.Image(badge, "Back", Ui.Center, Vector2.Zero, new Vector2(118, 118), ring.WithAlpha(0.22f), ProceduralShape.Circle);
-        var fill = Ui.Image(badge, "Fill", Ui.Center, Vector2.Zero, new Vector2(118, 118), ring, ProceduralShape.Ring);
-        fill.RingThickness = 12f;
+        Ui.Shadowed(Ui.Image(root, "Card", Ui.Center, Vector2.Zero, WidgetSize, Palette.Cream, radius: 48f), 8f);
+        var badge = Ui.Rect(root, "Badge", Ui.Top, new Vector2(0, -54), new Vector2(96, 96));
+        Ui.Image(badge, "Back", Ui.Center, Vector2.Zero, new Vector2(96, 96), ring.WithAlpha(0.22f), ProceduralShape.Circle);
+        var fill = Ui.Image(badge, "Fill", Ui.Center, Vector2.Zero, new Vector2(96, 96), ring, ProceduralShape.Ring);
+        fill.RingThickness = 11f;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = 2;
         fill.FillAmount = 1f;
-        picture = Ui.Picture(badge, "Icon", Vector2.Zero, 74, icon);
-        var text = Ui.Label(root, "Text", Ui.Left, new Vector2(200, 0), new Vector2(130, 100), "", 40, Palette.Ink);
+        picture = Ui.Picture(badge, "Icon", Vector2.Zero, 60, icon);
+        var text = Ui.Label(root, "Text", Ui.Bottom, new Vector2(0, 36), new Vector2(256, 60), "", LabelSize, Palette.Ink);
         text.Bold = true;
         root.SetActive(false);
         return new StatusWidget { Root = root, Fill = fill, Text = text, GlowTemplate = glow };

@@ -39,7 +39,7 @@ public sealed class FreeFill
         rect.TweenSize(FullBar, 2f).SetEase(Ease.InOutQuad).OnComplete(() =>
         {
             InFreeFill = false;
-            GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
+            _game.Wallet.XP = GameScript.NextLevelXpNeeded;
             Flash(bar);
             _game.Haptic(HapticKind.Success);
             _game.SaveGame();

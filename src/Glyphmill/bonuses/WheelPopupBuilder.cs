@@ -95,7 +95,7 @@ public static class WheelPopupBuilder
             Color.White);
         wheelScript.ButtonText.Bold = true;
         wheelScript.ButtonsRoot = buttons;
-        var notice = Ui.LocLabel(window, "InternetNeeded", Ui.Center, new Vector2(210, -680), new Vector2(420, 60), "internet_needed", 30,
+        var notice = Ui.LocLabel(window, "InternetNeeded", Ui.Center, new Vector2(210, -680), new Vector2(420, 60), "internet_needed", Ui.MinReadableSize,
             Palette.InkSoft);
         wheelScript.InternetNeeded = notice.Node;
 
