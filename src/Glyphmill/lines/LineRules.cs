@@ -125,7 +125,7 @@ public static class LineRules
         if (multiplierOn) g *= new HugeNumber(currentMultiplier);
         if (eventItem) g *= new HugeNumber(eventMultiplierFactor);
         if (prestigeEnabled && frenzyRatio > 0.01f)
-            g *= new HugeNumber(1f + prestigeFrenzyBonusPercent * totalPrestige * 0.01f);
+            g *= new HugeNumber(Prestige.PrestigeRules.BonusFactor(true, prestigeFrenzyBonusPercent, totalPrestige));
         return HugeNumber.Round(g);
     }
 }
