@@ -14,7 +14,7 @@ namespace Glyphmill.Lines;
 /// </summary>
 public static class LevelUpPopupBuilder
 {
-    private static readonly Vector2 CardSize = new(1000f, 1500f);
+    private static readonly Vector2 CardSize = new(1000f, 1240f);
     private static readonly Vector2 ChoiceSize = new(190f, 116f);
     private const float ChoiceStep = 210f;
     private static readonly Color Panel = Palette.Hex("#6B4536");
@@ -39,13 +39,13 @@ public static class LevelUpPopupBuilder
         popup.LevelText = Ui.Label(window, "LevelText", Ui.Top, new Vector2(0, -215), new Vector2(800, 100), "", 72, Palette.Ink);
         popup.LevelText.Bold = true;
 
-        var stats = Ui.Image(window, "Stats", Ui.Center, new Vector2(0, 240), new Vector2(900, 440), Panel, ProceduralShape.RoundedRectangle, 44f);
+        var stats = Ui.Image(window, "Stats", Ui.Center, new Vector2(0, 150), new Vector2(900, 440), Panel, ProceduralShape.RoundedRectangle, 44f);
         (popup.ProfitText, popup.ProfitBonusText) = StatRow(stats.Node, "Profit", 140, art.Icon("gain"), "upgrade_gain");
         (popup.ProdText, popup.ProdBonusText) = StatRow(stats.Node, "Production", 0, art.Icon("frequency"), "upgrade_frequency");
         (popup.SpeedText, popup.SpeedBonusText) = StatRow(stats.Node, "Speed", -140, art.Icon("speed"), "upgrade_speed");
 
         // The amount selector: 1, 5, 10, all affordable; the cursor sits over the chosen one and repeats its label.
-        var choices = Ui.Rect(window, "UpgradeButtons", Ui.Center, new Vector2(0, -90), new Vector2(ChoiceStep * 4, ChoiceSize.Y));
+        var choices = Ui.Rect(window, "UpgradeButtons", Ui.Center, new Vector2(0, -160), new Vector2(ChoiceStep * 4, ChoiceSize.Y));
         for (int i = 0; i < UpgradePopupRules.ChoiceCount; i++)
         {
             int choice = i;
@@ -65,26 +65,27 @@ public static class LevelUpPopupBuilder
         popup.UpgradeButtons = choices;
 
         // The buy button with the chosen amount over it, the free level with its cool-down beside it.
-        popup.UpgradeAmountText = Ui.Label(window, "UpgradeAmountText", Ui.Center, new Vector2(-205, -215), new Vector2(440, 70), "", 44, Palette.Ink);
-        var buy = Ui.Button(window, "BasicButton", Ui.Center, new Vector2(-205, -345), new Vector2(460, 170), Palette.Green,
+        var buy = Ui.Button(window, "BasicButton", Ui.Center, new Vector2(-215, -405), new Vector2(440, 170), Palette.Green,
             popup.UpgradeClicked, radius: 60f);
         popup.BasicButton = buy.Node.GetBehaviour<UIImage>()!;
-        popup.BasicButtonText = Ui.Label(buy.Node, "Text", Ui.Center, new Vector2(0, 4), new Vector2(410, 130), "", 68, Color.White);
+        // The amount rides on the button, so it goes with it once the line is maxed.
+        popup.UpgradeAmountText = Ui.Label(buy.Node, "UpgradeAmountText", Ui.Center, new Vector2(0, 130), new Vector2(440, 70), "", 44, Palette.Ink);
+        popup.BasicButtonText = Ui.Label(buy.Node, "Text", Ui.Center, new Vector2(0, 4), new Vector2(390, 130), "", 68, Color.White);
         Ui.Outlined(popup.BasicButtonText, LabelOutline);
-        Ui.Image(buy.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(460, 170), Color.White.WithAlpha(0f), radius: 60f);
+        Ui.Image(buy.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(440, 170), Color.White.WithAlpha(0f), radius: 60f);
 
-        popup.AdCoolDownText = Ui.Label(window, "AdCoolDownText", Ui.Center, new Vector2(250, -215), new Vector2(380, 70), "", 44, Palette.Ink);
-        var ad = Ui.Button(window, "AdButton", Ui.Center, new Vector2(250, -345), new Vector2(380, 170), game.YellowButton,
+        var ad = Ui.Button(window, "AdButton", Ui.Center, new Vector2(235, -405), new Vector2(420, 170), game.YellowButton,
             popup.UpgradeWithAdsClicked, radius: 60f);
         popup.AdButton = ad.Node.GetBehaviour<UIImage>()!;
+        popup.AdCoolDownText = Ui.Label(ad.Node, "AdCoolDownText", Ui.Center, new Vector2(0, 130), new Vector2(420, 70), "", 44, Palette.Ink);
         popup.AdButton.Material = game.ShineUIMaterial;
-        popup.ButtonAdPicto = Ui.Picture(ad.Node, "ButtonAdPicto", new Vector2(-125, 0), 96, "ui/icn_video").Node;
-        popup.AdButtonText = Ui.LocLabel(ad.Node, "Text", Ui.Center, new Vector2(50, 4), new Vector2(250, 130), "upgrade_free_level", 50, Color.White);
+        popup.ButtonAdPicto = Ui.Picture(ad.Node, "ButtonAdPicto", new Vector2(-150, 0), 80, "ui/icn_video").Node;
+        popup.AdButtonText = Ui.LocLabel(ad.Node, "Text", Ui.Center, new Vector2(50, 4), new Vector2(290, 130), "freeupgrade", 50, Color.White);
         Ui.Outlined(popup.AdButtonText, GoldOutline);
 
-        var maxed = Ui.Rect(window, "MaxedPicto", Ui.Center, new Vector2(-205, -280), new Vector2(460, 300));
+        var maxed = Ui.Rect(window, "MaxedPicto", Ui.Center, new Vector2(0, -300), new Vector2(700, 300));
         Ui.Picture(maxed, "Icon", new Vector2(0, 60), 150, art.Icon("prestige"));
-        var maxedText = Ui.LocLabel(maxed, "Text", Ui.Center, new Vector2(0, -85), new Vector2(440, 90), "all_maxed", 56, Palette.Ink);
+        var maxedText = Ui.LocLabel(maxed, "Text", Ui.Center, new Vector2(0, -85), new Vector2(680, 90), "all_maxed", 56, Palette.Ink);
         maxedText.Bold = true;
         popup.MaxedPicto = maxed;
 
@@ -92,7 +93,7 @@ public static class LevelUpPopupBuilder
         hand.Node.LocalRotation = 20f;
         popup.TutoHand = hand.Node;
 
-        popup.InternetNeeded = Ui.InternetNotice(window, Ui.Bottom, new Vector2(0, 110), art.Icon("language"));
+        popup.InternetNeeded = Ui.InternetNotice(window, Ui.Bottom, new Vector2(0, 75), art.Icon("language"));
         Ui.CloseButton(window, popup.ClosePopup, art.Icon("close"));
 
         // Added to the hidden layer, so the card first wakes when it is shown.

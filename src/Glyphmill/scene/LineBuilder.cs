@@ -102,7 +102,7 @@ internal sealed class LineBuilder
         line.PrestigeParticles = particles;
 
         // The prestige badge, pinned to the machine's top corner; shown from the first prestige on.
-        var badge = Sprite(root, "PrestigeBadge", new Vector3(1.72f, 1.28f, -0.9f), new Vector2(0.52f, 0.52f), Color.White, ProceduralShape.None, 0);
+        var badge = Sprite(root, "PrestigeBadge", new Vector3(1.7f, 1.3f, -0.9f), new Vector2(0.72f, 0.72f), Color.White, ProceduralShape.None, 0);
         badge.Node.SetActive(false);
         line.PrestigeSprite = badge;
 
