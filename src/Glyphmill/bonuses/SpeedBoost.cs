@@ -19,6 +19,11 @@ public sealed class SpeedBoost
     /// <summary>Developer console: the clock at <paramref name="speed"/> for one boost length.</summary>
     public void SpeedBonus(float speed)
     {
+        if (!(speed > 0))
+        {
+            Log.Warning("SpeedBonus needs a speed above 0");
+            return;
+        }
         _game.World.Time.TimeScale = speed;
         Finish = SaturatingTime.AddMinutes(Services.Current.Clock.UtcNow, BonusTuning.Current.MushroomDuration);
     }

@@ -63,20 +63,6 @@ public partial class GameScript
     public void SetLineLevels(int line, int gain, int freq, int speed, int prestige) =>
         Levels[DevCommands.Wrap(line, Levels.Count)].SetLevel(gain, freq, speed, prestige);
 
-    /// <summary>A speed boost at time scale <paramref name="speed"/> for the tuning's boost duration.</summary>
-    public void SpeedBonus(float speed)
-    {
-        if (!(speed > 0))
-        {
-            Log.Warning("SpeedBonus needs a speed above 0");
-            return;
-        }
-        World.Time.TimeScale = speed;
-        _TimeBoostFinish = Services.Current.Clock.UtcNow.AddMinutes(ConfigManager.Panel.mushroomDuration);
-    }
-
-    public void SpawnBonus() => _nextBonus = Services.Current.Clock.UtcNow;
-
     /// <summary>Deletes the save, zeroes money and XP and starts the scene afresh, which then begins a new game.</summary>
     public void ResetSave()
     {
