@@ -98,10 +98,7 @@ public static class BonusRules
         var gain = throughput;
         if (xpLevel < t.XpLevelsBeforDouble) gain *= new HugeNumber(t.BonusMultiplier);
         if (t.PrestigeEnabled)
-        {
-            float factor = 1f + t.PrestigeStarBonusPrecent * totalPrestige * 0.01f;
-            gain *= new HugeNumber(factor);
-        }
+            gain *= new HugeNumber(Prestige.PrestigeRules.BonusFactor(true, t.PrestigeStarBonusPrecent, totalPrestige));
         return HugeNumber.Round(gain);
     }
 
