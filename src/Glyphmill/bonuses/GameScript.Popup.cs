@@ -230,7 +230,7 @@ public partial class GameScript
             var fx = PopFXOnFXCamera(bigMoneyFX, SimpleBonusButton.Node);
             fx.Destroy(World.Time.TimeScale);
         }
-        if (!question) SaveGame();
+        if (!question) RequestSave();
     }
 
     /// <summary>The double ("yes") option.</summary>
@@ -242,7 +242,7 @@ public partial class GameScript
         _bonusCallback?.Invoke(true);
         if (money) MakeItRainFX();
         // The doubled reward is kept at once, as every reward is.
-        if (!question) SaveGame();
+        if (!question) RequestSave();
     }
 
     /// <summary>The guard of both options: false while the popup is already closing.</summary>

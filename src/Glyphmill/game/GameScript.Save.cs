@@ -14,10 +14,14 @@ public partial class GameScript
     // Said once while saves keep failing (a full or read-only disk), not once a frame.
     private bool _saveFailing;
 
-    /// <summary>Writes the game state to the save file; nothing before start-up or while no line is open.</summary>
+    /// <summary>
+    /// Writes the game state to the save file at once; nothing before start-up or while no line is open.
+    /// Going to the background and closing call it; purchases and rewards <see cref="RequestSave"/> instead.
+    /// </summary>
     public void SaveGame()
     {
         if (!_initialized || _currentFactoryLevel < 0) return;
+        SaveSchedule.Written(Time.UnscaledTimeAsDouble);
         var data = new GameSaveData
         {
             level = _currentXPLevel,

@@ -22,6 +22,7 @@ public partial class GameScript : Behaviour, IFactory
     {
         _liveWallet = Wallet;
         Wallet.Changed += OnWalletChanged;
+        Wallet.Changed += MarkDirty;
     }
 
     /// <summary>The player's money: the live controller's <see cref="Wallet"/> balance.</summary>
@@ -130,8 +131,20 @@ public partial class GameScript : Behaviour, IFactory
     IReadOnlyList<Color> IFactory.PrestigeColors => PrestigeColors;
     float IFactory.FrienzyRatio => FrienzyRatio;
 
-    /// <summary>Saves the game for a purchase or a reward.</summary>
-    public void RequestSave() => SaveGame();
+    /// <summary>When the game is written; see <see cref="RequestSave"/>, <see cref="MarkDirty"/> and <see cref="SaveGame"/>.</summary>
+    public SaveSchedule SaveSchedule { get; } = new();
+
+    /// <summary>A purchase or a reward: the game is written at the end of this frame. Nothing before start-up has finished.</summary>
+    public void RequestSave()
+    {
+        if (_initialized) SaveSchedule.Request();
+    }
+
+    /// <summary>Something that is saved changed: the game is written within 30 s of play. Loading the save changes nothing.</summary>
+    public void MarkDirty()
+    {
+        if (_initialized) SaveSchedule.MarkDirty();
+    }
 
     // Timers as tests read them.
     internal DateTime LastLevelUpTime => _lastLevelUpTime;

@@ -38,6 +38,7 @@ public partial class GameScript
             _moneyDisplayInvalid = false;
             ShowMoney();
         }
+        if (SaveSchedule.IsDue(Time.UnscaledTimeAsDouble)) SaveGame();
     }
 
     private void ShowMoney()

@@ -62,7 +62,7 @@ public partial class GameScript
         int lineIdx = FactoriesIdx.Count - 1;
         if (lineIdx < Levels.Count && emojiIdx >= 0 && emojiIdx < LevelObjects.Count)
             Levels[lineIdx].InputTemplate = LevelObjects[emojiIdx];
-        SaveGame();
+        RequestSave();
     }
 
     public List<int> GetAvailableEmojis(int limit) =>
@@ -227,7 +227,7 @@ public partial class GameScript
             "+$" + reward.ToString(), "+$" + doubled.ToString(), LevelUpPicto,
             doubleBonus => Wallet.Earn(doubleBonus ? reward * 2 : reward, HugeNumber.Zero), "LevelUp", "", false);
 
-        SaveGame();
+        RequestSave();
         UpdatePushNotifs();
         UpdateProgress("Level", _currentXPLevel);
         ConfigManager.Instance?.UpdatePanels();

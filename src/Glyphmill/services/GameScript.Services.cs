@@ -75,7 +75,7 @@ public partial class GameScript
     public void CloseSettings()
     {
         SettingsPopup.SetActive(false);
-        SaveGame();
+        RequestSave();
     }
 
     public void ToggleBatterySaving()
@@ -120,7 +120,7 @@ public partial class GameScript
     {
         _settings.language = code;
         ApplyLanguage();
-        SaveGame();
+        RequestSave();
         RefreshSettingsPopup();
     }
 
