@@ -61,8 +61,6 @@ public partial class GameScript : Behaviour, IFactory
     // Some of these are read and written only by subsystems that are still to come.
 #pragma warning disable CS0169, CS0414, CS0649
     public List<LevelScript> Levels = new();
-    private float _prevX, _downY, _downCamY;
-    private bool _isPointerDown, _isScrolling;
     private const float _spacing = StackLayout.Spacing;
     private int _currentFactoryLevel = -1;
     private int _currentXPLevel;
@@ -77,8 +75,6 @@ public partial class GameScript : Behaviour, IFactory
     public bool popupClosing;
     private bool _initialized;
     public bool AutoPlay { get; set; }
-    private float _prevCamVelocity;
-    private bool _isBarVisible;
     private DateTime _lastAdCheck = DateTime.MinValue, _lastAdCheck2 = DateTime.MinValue;
     private bool _paused;
     private DateTime _lastSave = DateTime.MinValue;

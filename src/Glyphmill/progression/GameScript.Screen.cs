@@ -69,7 +69,7 @@ public partial class GameScript
         float top = _currentFactoryLevel + 1 < Levels.Count ? Levels[_currentFactoryLevel + 1].Node.WorldPosition.Y + NextOfferTop : line.Node.WorldPosition.Y + LineTop;
         float target = StackScrollTarget(CameraTransform.LocalPosition.Y, top, bottom, ClearBelowTopCard(), ClearAboveBottomCard(),
             0f, _spacing * Levels.Count);
-        _prevCamVelocity = 0;
+        Scroller.StopGliding();
         Tween.Kill(CameraTransform);
         var cam = CameraTransform;
         Tween.To(() => cam.LocalPosition.Y, y =>
