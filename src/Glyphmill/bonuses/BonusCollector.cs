@@ -97,12 +97,12 @@ public sealed class BonusCollector
             case BonusKind.Event:
                 _game.ScheduleNextBonus();
                 _game.StartEvent();
-                _game.SaveGame();
+                _game.RequestSave();
                 break;
             default:
                 _game.ScheduleNextBonus();
                 _game.StartFrenzy(6f, false);
-                _game.SaveGame();
+                _game.RequestSave();
                 break;
         }
     }

@@ -52,7 +52,7 @@ public sealed class EventBoost
         Start = Services.Current.Clock.UtcNow;
         Duration = BonusTuning.Current.EventPowerDuration;
         _game.RefreshUnlockWithAds();
-        _game.SaveGame();
+        _game.RequestSave();
     }
 
     /// <summary>The particles of a running event, after a load.</summary>

@@ -42,7 +42,7 @@ public sealed class FreeFill
             _game.Wallet.XP = GameScript.NextLevelXpNeeded;
             Flash(bar);
             _game.Haptic(HapticKind.Success);
-            _game.SaveGame();
+            _game.RequestSave();
         });
     }
 

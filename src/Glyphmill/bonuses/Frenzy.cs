@@ -66,7 +66,7 @@ public sealed class Frenzy
         var now = Services.Current.Clock.UtcNow;
         if (dailyFrenzy) LastDailyFrenzy = now;
         else LastFrenzy = now;
-        _game.SaveGame();
+        _game.RequestSave();
         InFrenzy = false;
         speedFX?.DeActivate(2f);
     }

@@ -87,7 +87,7 @@ public sealed class ProfitMultiplier
     {
         _game.UpdatePushNotifs();
         _game.RefreshUnlockWithAds();
-        _game.SaveGame();
+        _game.RequestSave();
     }
 
     /// <summary>Late in the frame: the widget counts down while the multiplier runs, and the button comes back when it ends.</summary>

@@ -71,7 +71,7 @@ public sealed class WheelPopupScript : Behaviour
         this.multiplierMode = multiplierMode;
         Node.SetActive(true);
         GameScript.OpenWindow(PopupWheelWindow);
-        Game.SaveGame();
+        Game.RequestSave();
     }
 
     public override void OnEnable()
@@ -96,7 +96,7 @@ public sealed class WheelPopupScript : Behaviour
             {
                 // One free emoji (or, in a full catalogue, none): nothing to choose.
                 if (pool.Count == 1) Game.SetLastLine(pool[0]);
-                Game.SaveGame();
+                Game.RequestSave();
                 ClosePopup();
                 return;
             }
@@ -139,7 +139,7 @@ public sealed class WheelPopupScript : Behaviour
             ImageBefore.Sprite = Emojis[r].Sprite;
             ImageAfter.Sprite = SpriteOf(AfterSprites, emoji);
         }
-        Game.SaveGame();
+        Game.RequestSave();
         prevResult = r;
 
         float f = random.Range(0f, 0.8f);
@@ -231,7 +231,7 @@ public sealed class WheelPopupScript : Behaviour
         if (multiplierMode) Game.StartMultiplier();
         else Game.OfferPromptsAfterNewLine();
         Node.SetActive(false);
-        Game.SaveGame();
+        Game.RequestSave();
         if (Game.FactoryLevel >= 0 && Game.FactoryLevel < Game.Levels.Count) Game.Levels[Game.FactoryLevel].Ready = true;
     }
 }

@@ -61,7 +61,7 @@ public partial class GameScript
         {
             if (!yes) return;
             _settings.allowNotifications = true;
-            SaveGame();
+            RequestSave();
         }, "");
         return true;
     }
