@@ -77,6 +77,7 @@ public sealed class DesktopReminderTests : IDisposable
         n.Schedule(new LocalNotification(2, "Glyphmill !", "b", _clock.UtcNow.AddMinutes(1)));
         n.CancelAll();
         n.Schedule(new LocalNotification(1, "Glyphmill !", "c", _clock.UtcNow.AddMinutes(1)));
+        n.Flush(TimeSpan.FromSeconds(5));
         _clock.Advance(TimeSpan.FromMinutes(2));
         n.Tick();
         n.Flush(TimeSpan.FromSeconds(5));

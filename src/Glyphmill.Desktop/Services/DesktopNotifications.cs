@@ -34,7 +34,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedTimers = new();
     private readonly object _workGate = new();
     private Task _work = Task.CompletedTask;
-    private bool _saidNoTimers;
+    private int _saidNoTimers;
 
     public DesktopNotifications(IDataFolder folder, TimeProvider clock) : this(folder, clock, new ProcessCommandRunner(), DesktopNotify.IconPath) { }
 
@@ -66,15 +66,16 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
             FireTimeUtc = DateTime.SpecifyKind(notification.FireTimeUtc.ToUniversalTime(), DateTimeKind.Utc),
         };
         _entries.Add(entry);
-        if (entry.FireTimeUtc > _clock.UtcNow && TimersAvailable() && DesktopNotify.For(_runner, entry.Title, entry.Text, _iconPath) is { } show)
+        if (entry.FireTimeUtc > _clock.UtcNow && TimersMayExist() && DesktopNotify.For(_runner, entry.Title, entry.Text, _iconPath) is { } show)
         {
+            // Handed at once; should systemd turn out to be away or refuse, the game shows it itself.
             string unit = _timers.Prefix + Guid.NewGuid().ToString("N")[..8] + "-" + entry.Id;
             entry.Timer = unit;
             var env = UserTimers.SessionEnvironment();
             DateTime fire = entry.FireTimeUtc;
             Enqueue(() =>
             {
-                if (!_timers.Plan(unit, fire, show, env)) _failedTimers.Enqueue(unit);
+                if (!TimersAvailable() || !_timers.Plan(unit, fire, show, env)) _failedTimers.Enqueue(unit);
             });
         }
         Save();
@@ -84,7 +85,10 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
     {
         bool removed = _entries.RemoveAll(e => !e.Delivered) > 0;
         // Timers of an earlier run that ended badly go too: the pattern covers every one of ours.
-        if (TimersAvailable()) Enqueue(() => _timers.CancelAll());
+        if (TimersMayExist()) Enqueue(() =>
+        {
+            if (TimersAvailable()) _timers.CancelAll();
+        });
         if (removed) Save();
     }
 
@@ -131,15 +135,26 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
 
     public void Dispose() => Flush(TimeSpan.FromSeconds(5));
 
+    /// <summary>Whether the tools of a user systemd are installed (cheap: a look at PATH).</summary>
+    private bool TimersMayExist()
+    {
+        if (_timers.ToolsInstalled) return true;
+        SayNoTimersOnce();
+        return false;
+    }
+
+    /// <summary>Whether a user systemd answers; asked on the worker, since asking runs a tool.</summary>
     private bool TimersAvailable()
     {
         if (_timers.Available) return true;
-        if (!_saidNoTimers)
-        {
-            _saidNoTimers = true;
-            Log.Info("Notif> No user systemd to plan reminders with: they show only while the game runs");
-        }
+        SayNoTimersOnce();
         return false;
+    }
+
+    private void SayNoTimersOnce()
+    {
+        if (Interlocked.Exchange(ref _saidNoTimers, 1) == 0)
+            Log.Info("Notif> No user systemd to plan reminders with: they show only while the game runs");
     }
 
     private void Enqueue(Action action)

@@ -32,9 +32,12 @@ public sealed class UserTimers
     public static string PrefixFor(string dataFolderLocation) =>
         "glyphmill-reminder-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(dataFolderLocation)))[..8] + "-";
 
-    /// <summary>Whether a user service manager answers; asked once.</summary>
-    public bool Available => _available ??= _systemdRun is not null && _systemctl is not null &&
-        _runner.Run(new Command(_systemctl, new[] { "--user", "--quiet", "show-environment" })).Succeeded;
+    /// <summary>Whether systemd-run and systemctl are there at all.</summary>
+    public bool ToolsInstalled => _systemdRun is not null && _systemctl is not null;
+
+    /// <summary>Whether a user service manager answers; asked once (it runs systemctl).</summary>
+    public bool Available => _available ??= ToolsInstalled &&
+        _runner.Run(new Command(_systemctl!, new[] { "--user", "--quiet", "show-environment" })).Succeeded;
 
     /// <summary>The command that plans <paramref name="show"/> at <paramref name="fireUtc"/> under the unit <paramref name="unit"/>.</summary>
     public Command PlanCommand(string unit, DateTime fireUtc, Command show, IReadOnlyDictionary<string, string> environment)

@@ -23,7 +23,7 @@ public sealed class DevCommands
     {
         ConsoleCommand.Action(nameof(GameScript.UnlockAll), _game.UnlockAll, "opens every line for free"),
         ConsoleCommand.Action(nameof(GameScript.BigMoney), _game.BigMoney, "a balance of 1e180"),
-        ConsoleCommand.Action<float, int>(nameof(GameScript.SetBalance), "value", "exponent", _game.SetBalance, "balance := value × 1000^exponent"),
+        ConsoleCommand.Action<float, int>(nameof(GameScript.SetBalance), "value", "exponent", _game.SetBalance, "value × 1000^exponent"),
         ConsoleCommand.Action<int>(nameof(GameScript.SetLevel), "value", _game.SetLevel, "the XP level, counted from 1"),
         ConsoleCommand.Action<int, int>(nameof(GameScript.SetMachine), "line", "machine", _game.SetMachine),
         ConsoleCommand.Action<int, int>(nameof(GameScript.SetEmoji), "line", "emoji", _game.SetEmoji),
