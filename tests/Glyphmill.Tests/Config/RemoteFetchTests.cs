@@ -23,6 +23,7 @@ public sealed class RemoteFetchTests : IClassFixture<LoopbackServer>, IDisposabl
 
     public void Dispose()
     {
+        RemoteConfigAddress.CommandLine = null;
         Services.Uninstall();
         _web.Dispose();
         _folder.Dispose();
@@ -160,4 +161,32 @@ public sealed class RemoteFetchTests : IClassFixture<LoopbackServer>, IDisposabl
         Assert.False(response.Success);
         Assert.Contains(why, response.Error);
     }
+
+    /// <summary>The whole game, twice in one data folder: first against the server, then with the server gone.</summary>
+    [Fact]
+    public void AFreshPlayerIsGivenAPanelAndKeepsItWhenTheServerIsGone()
+    {
+        RemoteConfigAddress.CommandLine = _server.Url("good");
+        var first = StartGame();
+        var watch = Stopwatch.StartNew();
+        while (!first.Scene.Config.IsRetrieved && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(5);
+            first.RunFrames(1);
+        }
+        string panel = ConfigManager.CurrentPanel;
+        Assert.Contains(panel, new[] { "A", "B" });
+        Assert.Contains("\"id\":\"" + panel + "\"", File.ReadAllText(CachePath));
+        Services.Uninstall();
+
+        RemoteConfigAddress.CommandLine = _server.RefusedUrl;
+        var second = StartGame();
+        // In force from the first frame, before any answer.
+        Assert.Equal(panel, ConfigManager.CurrentPanel);
+        Assert.Equal(panel == "A" ? 6f : 9f, ConfigManager.Panel.lineGainStart);
+        Assert.Equal("v" + second.Platform.Device.AppVersion + "." + panel.ToLowerInvariant(), second.Controller.DevBuildIndicator.Text);
+    }
+
+    private GlyphmillGame StartGame() =>
+        GlyphmillGame.StartHeadless(new TestPlatform(_folder.Root, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), seed: 11) { WebOverride = _web });
 }
