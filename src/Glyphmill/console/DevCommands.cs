@@ -30,7 +30,7 @@ public sealed class DevCommands
         ConsoleCommand.Typed(nameof(GameScript.SetLineLevels),
             new[] { Int("line"), Int("gain"), Int("freq"), Int("speed"), Int("prestige") },
             a => _game.SetLineLevels((int)a[0], (int)a[1], (int)a[2], (int)a[3], (int)a[4])),
-        ConsoleCommand.Action<float>(nameof(GameScript.SpeedBonus), "speed", _game.SpeedBonus, "a speed boost at this time scale"),
+        ConsoleCommand.Action<float>(nameof(GameScript.SpeedBonus), "speed", SpeedBonus, "a speed boost at this time scale"),
         ConsoleCommand.Action(nameof(GameScript.SpawnBonus), _game.SpawnBonus, "the next bonus is due now"),
         ConsoleCommand.Action(nameof(GameScript.ResetSave), _game.ResetSave, "deletes the save and starts a fresh game"),
         ConsoleCommand.Action(nameof(GameScript.DumpSave), _game.DumpSave),
@@ -57,6 +57,13 @@ public sealed class DevCommands
     {
         foreach (var name in _registered) console.UnregisterCommand(name);
         _registered.Clear();
+    }
+
+    // A clock that stands still or runs backwards is no boost.
+    private void SpeedBonus(float speed)
+    {
+        if (speed > 0) _game.SpeedBonus(speed);
+        else Log.Warning("SpeedBonus needs a speed above 0");
     }
 
     private static ConsoleParameter Int(string name) => new(name, typeof(int));

@@ -85,6 +85,12 @@ public partial class GameScript
         return true;
     }
 
+    /// <summary>After a new line's emoji is drawn: the notification prompt, or when it shows nothing the rating prompt.</summary>
+    partial void AskPromptsAfterNewLine()
+    {
+        if (!AskPushNotifs(false)) AskRating(false);
+    }
+
     /// <summary>Opens the store page of the tuning, when it is a web address, then closes the settings.</summary>
     public void VisitRating()
     {

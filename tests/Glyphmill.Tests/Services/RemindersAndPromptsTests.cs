@@ -114,4 +114,21 @@ public sealed class RemindersAndPromptsTests : GameTest
         Assert.Equal("B", game.Platform.Analytics.CustomDimension01);
         Assert.Equal("B", game.Platform.Analytics.UserProperties["Panel"]);
     }
+
+    [Theory]
+    // reminders forced by the tuning, expected pictogram of the prompt shown after the new line
+    [InlineData(false, "notifs")]
+    [InlineData(true, "rating")]
+    public void AfterANewLinesEmojiTheNotificationPromptComesFirstThenTheRatingPrompt(bool forced, string expected)
+    {
+        var game = Launch();
+        var c = game.Controller;
+        ConfigManager.Panel.forcePushNotifications = forced;
+        c.UnlockAll();
+        game.RunFrames(5);
+        c.OfferPromptsAfterNewLine();
+        game.RunFrames(30);
+        Assert.True(c.InPopup);
+        Assert.Equal(expected == "notifs" ? c.NotifsPicto : c.RatingPicto, c.PopupPicto.Sprite);
+    }
 }
