@@ -62,7 +62,12 @@ public class DevConsoleTable : IDevConsole
         }
 
         var said = new List<string>();
-        void Listen(LogLevel level, string message) => said.Add(message);
+        // Only what the command itself logs, not a worker thread's line that happens to come meanwhile.
+        int thread = Environment.CurrentManagedThreadId;
+        void Listen(LogLevel level, string message)
+        {
+            if (Environment.CurrentManagedThreadId == thread) said.Add(message);
+        }
         Exception? failure = null;
         Log.Written += Listen;
         try
