@@ -11,7 +11,11 @@ public static class ClockReadings
         /// <summary>The current time in UTC (kind Utc).</summary>
         public DateTime UtcNow => clock.GetUtcNow().UtcDateTime;
 
-        /// <summary>The current time in the clock's local time zone (kind Local).</summary>
+        /// <summary>
+        /// The current time in the clock's local time zone (kind Local). In tests that zone is the fake
+        /// clock's, not the machine's: turn it back into UTC with the clock's offset
+        /// (<c>GetLocalNow().Offset</c>), never with <see cref="DateTime.ToUniversalTime"/>.
+        /// </summary>
         public DateTime Now => DateTime.SpecifyKind(clock.GetLocalNow().DateTime, DateTimeKind.Local);
     }
 }
