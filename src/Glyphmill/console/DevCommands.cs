@@ -71,11 +71,12 @@ public sealed class DevCommands
     /// <summary>The number wrapped into 0 … count − 1 (negative numbers too).</summary>
     public static int Wrap(int value, int count) => count <= 0 ? 0 : ((value % count) + count) % count;
 
-    /// <summary>"0:80, 1:2.8k, …": the XP needed to leave each level below <paramref name="untilLevel"/>.</summary>
+    /// <summary>The entries of a dump on one line: "0:80, 1:2.8k, 2:4.3k".</summary>
     public static string JoinEntries(IEnumerable<string> entries) => string.Join(", ", entries);
 
     internal static string Number(int i) => i.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>value × 1000^exponent; a negative exponent divides.</summary>
     internal static HugeNumber Balance(float value, int exponent) =>
         exponent >= 0 ? new HugeNumber(value, (ulong)exponent) : new HugeNumber(value * Math.Pow(1000, exponent));
 }
