@@ -51,6 +51,8 @@ public class LevelUpPopupScript : Behaviour
     private HugeNumber _upgradeCost;
     private int _upgradeNeeded = 1;
     private int _selectedPosition;
+    // What the buttons last allowed: a press that reaches a handler anyway (a stale frame, a direct call) obeys it.
+    private bool _open, _adEnabled;
 
     public LevelScript? Line => _line;
     public int SelectedPosition => _selectedPosition;
@@ -102,9 +104,16 @@ public class LevelUpPopupScript : Behaviour
         RefreshButtons();
     }
 
+    // What the values were last worked out from: they are formatted again only when one of these changes.
+    private (LevelScript? line, int choice, int level, int prestige, HugeNumber balance, HugeNumber gain) _shownFor;
+    private (bool coolingDown, long secondsLeft) _coolShown = (false, -1);
+
     private void RefreshValues()
     {
         var line = _line!;
+        var key = (line, _selectedPosition, line.UpgradeOneButtonCosts.level, line.PrestigeLevel, Factory.Wallet.Balance, line.ItemGains.CurrentValue);
+        if (key == _shownFor) return;
+        _shownFor = key;
         var v = UpgradePopupRules.Values(_selectedPosition, line.UpgradeOneButtonCosts, line.ItemGains, Factory.Wallet.Balance,
             LevelScript.LvlMax, LocalizationManager.Instance);
         _upgradeNeeded = v.Levels;
@@ -126,20 +135,26 @@ public class LevelUpPopupScript : Behaviour
         var panel = ConfigManager.Panel;
         var now = Services.Current.Clock.UtcNow;
         if (line.LastUpgradeWithAds > now) line.LastUpgradeWithAds = now;
-        var (coolingDown, coolText) = UpgradePopupRules.FreeLevelText(now - line.LastUpgradeWithAds, panel.upgradeWithAdsCooldown,
-            LocalizationManager.Instance);
-        AdCoolDownText.SetLocText(coolText);
+        var elapsed = now - line.LastUpgradeWithAds;
+        bool coolingDown = elapsed.TotalMinutes < panel.upgradeWithAdsCooldown;
+        // The whole seconds left, as the countdown shows them.
+        var coolShown = (coolingDown, coolingDown ? (long)(panel.upgradeWithAdsCooldown * 60 - elapsed.TotalSeconds) : 0);
+        if (coolShown != _coolShown)
+        {
+            _coolShown = coolShown;
+            AdCoolDownText.SetLocText(UpgradePopupRules.FreeLevelText(elapsed, panel.upgradeWithAdsCooldown, LocalizationManager.Instance).text);
+        }
 
         bool online = Services.Current.Device.NetworkReachable;
         InternetNeeded.SetActive(!online);
         bool adReady = online && (AdsManager.Instance?.IsRewardedAdAvailable() ?? false);
 
-        bool open = line.UpgradeOneButtonCosts.level < LevelScript.LvlMax;
+        bool open = _open = line.UpgradeOneButtonCosts.level < LevelScript.LvlMax;
         BasicButton.Node.SetActive(open);
         UpgradeButtons.SetActive(open);
         MaxedPicto.SetActive(!open);
 
-        bool adEnabled = !coolingDown && open && adReady;
+        bool adEnabled = _adEnabled = !coolingDown && open && adReady;
         AdButton.Color = adEnabled ? _adButtonSprite : GrayedButtonSprite;
         AdButton.Material = adEnabled ? _adButtonMat : UIMaterial.None;
         Color adTint = adEnabled ? Color.White : DisabledAd;
@@ -160,7 +175,7 @@ public class LevelUpPopupScript : Behaviour
 
     public void UpgradeClicked()
     {
-        if (_line is null || !Factory.Wallet.TrySpend(_upgradeCost)) return;
+        if (_line is null || !_open || !Factory.Wallet.TrySpend(_upgradeCost)) return;
         GameScript.FlashButton(BasicButton.Node, FlashPath);
         Factory.Haptic(HapticKind.Success);
         PlayUpgradeFX();
@@ -180,7 +195,7 @@ public class LevelUpPopupScript : Behaviour
     public void UpgradeWithAdsClicked()
     {
         var ads = AdsManager.Instance;
-        if (ads is null || _line is null) return;
+        if (ads is null || _line is null || !_adEnabled) return;
         var line = _line;
         ads.ShowRewarded(AdPlacements.UpgradeWithAd, success =>
         {

@@ -167,6 +167,8 @@ public sealed class UpgradePopupTests : GameTest
         Assert.Equal(1, Line.UpgradeOneButtonCosts.level);
         Assert.Equal(HugeNumber.Zero, GameScript.CurrentBalance);
         Assert.False(Clickable(Card.AdButton));
+        Card.UpgradeWithAdsClicked();                      // a press in the cool-down plays no break
+        Assert.Equal(1, Line.UpgradeOneButtonCosts.level);
 
         game.RunFor(TimeSpan.FromSeconds(14.5));
         Assert.Equal("0:45", Card.AdCoolDownText.Text);
