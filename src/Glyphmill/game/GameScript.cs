@@ -76,8 +76,6 @@ public partial class GameScript : Behaviour, IFactory
     private bool _initialized;
     public bool AutoPlay { get; set; }
     private DateTime _lastAdCheck = DateTime.MinValue, _lastAdCheck2 = DateTime.MinValue;
-    private bool _paused;
-    private DateTime _lastSave = DateTime.MinValue;
     public List<int> FactoriesIdx = new();
 #pragma warning restore CS0169, CS0414, CS0649
 

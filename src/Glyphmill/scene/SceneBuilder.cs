@@ -88,6 +88,7 @@ public static class SceneBuilder
         HudBuilder.BuildTopBar(canvas, game, art);
         HudBuilder.BuildScroller(canvas, game);
         game.Scroller = new Progression.StackScroller(game);
+        game.Away = new Progression.AwayEarnings(game);
         HudBuilder.BuildBottomBanner(canvas, game, art);
         HudBuilder.BuildTutorials(canvas, game, art);
         PopupBuilder.Build(canvas, game, art);
