@@ -89,6 +89,7 @@ public static class SceneBuilder
         HudBuilder.BuildScroller(canvas, game);
         game.Scroller = new Progression.StackScroller(game);
         game.Away = new Progression.AwayEarnings(game);
+        game.SettingsPanel = new PlayerServices.SettingsPanel(game);
         HudBuilder.BuildBottomBanner(canvas, game, art);
         HudBuilder.BuildTutorials(canvas, game, art);
         PopupBuilder.Build(canvas, game, art);

@@ -14,11 +14,10 @@ namespace Glyphmill.Game;
 public partial class GameScript
 {
     /// <summary>The page of the emoji art the game uses (Noto Emoji).</summary>
-    public const string EmojiArtworkUrl = "https://github.com/googlefonts/noto-emoji";
+    public const string EmojiArtworkUrl = SettingsPanel.EmojiArtworkUrl;
 
-    private const float SettingsWindowStartScale = 0.7f;
-    private const float SettingsWindowScale = 0.93f;
-    private const float SettingsWindowPopSeconds = 0.25f;
+    /// <summary>What the settings popup does; built by the scene builder.</summary>
+    public SettingsPanel SettingsPanel = null!;
 
     // ---- Scene references of the settings and quit popups, set by the scene builder ----
     public Node SettingsPopupWindow = null!;
@@ -37,116 +36,36 @@ public partial class GameScript
     public string ToggleOn = "";
     public string ToggleOff = "";
 
-    private Tweener? _settingsWindowTween;
     private bool _saveDeleted;
 
-    public void OpenSettingsPopUp()
-    {
-        SettingsPopup.SetActive(true);
-        if (SettingsPopupWindow is not null)
-        {
-            _settingsWindowTween?.Kill();
-            SettingsPopupWindow.LocalScale = new Vector3(SettingsWindowStartScale);
-            var window = SettingsPopupWindow;
-            _settingsWindowTween = Tween.To(() => window.LocalScale, s => window.LocalScale = s,
-                new Vector3(SettingsWindowScale), SettingsWindowPopSeconds).SetTarget(window);
-        }
-        RefreshSettingsPopup();
-    }
+    public void OpenSettingsPopUp() => SettingsPanel.Open();
 
-    public void RefreshSettingsPopup()
-    {
-        string language = _settings.language ?? "";
-        SettingsLanguageText.SetLocText("settings_language",
-            language.Length == 0 ? LocalizationManager.Instance.Localize("lang_device") : LanguageNames.NameOf(language));
-        SettingsWindowModeText.SetLocText("settings_fullscreen", _settings.fullScreen ? "on" : "off");
-        SettingsWindowModeToggle.Sprite = _settings.fullScreen ? ToggleOn : ToggleOff;
-        SettingsKeepRunningText.SetLocText("settings_keeprunning", _settings.keepRunningUnfocused ? "on" : "off");
-        SettingsKeepRunningToggle.Sprite = _settings.keepRunningUnfocused ? ToggleOn : ToggleOff;
-        SettingsBatteryText.SetLocText("battsaving", _settings.batterySaving ? "on" : "off");
-        if (SettingsBatteryToggle is not null)
-            SettingsBatteryToggle.Sprite = _settings.batterySaving ? ToggleOn : ToggleOff;
-        SettingsVibrationText.SetLocText("vibrations", _settings.vibrations ? "on" : "off");
-        if (SettingsVibrationToggle is not null)
-            SettingsVibrationToggle.Sprite = _settings.vibrations ? ToggleOn : ToggleOff;
-        SettingsVibration?.SetActive(true);
-    }
+    public void RefreshSettingsPopup() => SettingsPanel.Refresh();
 
-    public void CloseSettings()
-    {
-        SettingsPopup.SetActive(false);
-        RequestSave();
-    }
+    public void CloseSettings() => SettingsPanel.Close();
 
-    public void ToggleBatterySaving()
-    {
-        _settings.batterySaving = !_settings.batterySaving;
-        World.Time.TargetFrameRate = _settings.batterySaving ? 30 : 60;
-        RefreshSettingsPopup();
-    }
+    public void ToggleBatterySaving() => SettingsPanel.ToggleBatterySaving();
 
     /// <summary>Raised when the player changed the window mode or the unfocused behaviour; the host follows it.</summary>
-    public event Action<SettingsData>? WindowSettingsChanged;
-
-    /// <summary>Switches between a window and full screen.</summary>
-    public void ToggleFullScreen()
+    public event Action<SettingsData>? WindowSettingsChanged
     {
-        _settings.fullScreen = !_settings.fullScreen;
-        WindowSettingsChanged?.Invoke(_settings);
-        RefreshSettingsPopup();
+        add => SettingsPanel.WindowSettingsChanged += value;
+        remove => SettingsPanel.WindowSettingsChanged -= value;
     }
 
-    /// <summary>Whether the factory keeps running and drawing while another window has the focus.</summary>
-    public void ToggleKeepRunningUnfocused()
-    {
-        _settings.keepRunningUnfocused = !_settings.keepRunningUnfocused;
-        WindowSettingsChanged?.Invoke(_settings);
-        RefreshSettingsPopup();
-    }
+    public void ToggleFullScreen() => SettingsPanel.ToggleFullScreen();
 
-    /// <summary>The next (or previous) choice of language: the device's own, then the ten tables.</summary>
-    public void StepLanguage(int step)
-    {
-        var choices = LanguageNames.Choices;
-        int at = Math.Max(0, choices.ToList().IndexOf(_settings.language ?? ""));
-        SetLanguage(choices[((at + step) % choices.Count + choices.Count) % choices.Count]);
-    }
+    public void ToggleKeepRunningUnfocused() => SettingsPanel.ToggleKeepRunningUnfocused();
 
-    /// <summary>
-    /// Shows the game in <paramref name="code"/> at once ("" = the device language) and keeps the choice
-    /// for the next start.
-    /// </summary>
-    public void SetLanguage(string code)
-    {
-        _settings.language = code;
-        ApplyLanguage();
-        RequestSave();
-        RefreshSettingsPopup();
-    }
+    public void StepLanguage(int step) => SettingsPanel.StepLanguage(step);
 
-    /// <summary>Puts the chosen table in force and shows every label of the scene in it.</summary>
-    private void ApplyLanguage()
-    {
-        if (!LocalizationManager.Instance.SwitchLanguage(_settings.language)) return;
-        foreach (var line in Levels) line.Relocalize();
-        UpgradeButton.RelocalizeBigIncrement();
-        LocTextExtensions.Relocalize(World.Root);
-    }
+    public void SetLanguage(string code) => SettingsPanel.SetLanguage(code);
 
-    partial void ApplySavedLanguage() => ApplyLanguage();
+    partial void ApplySavedLanguage() => SettingsPanel.ApplyLanguage();
 
-    public void ToggleVibrations()
-    {
-        _settings.vibrations = !_settings.vibrations;
-        RefreshSettingsPopup();
-    }
+    public void ToggleVibrations() => SettingsPanel.ToggleVibrations();
 
-    public void VisitEmojiArtwork()
-    {
-        if (Services.Current.Links.Open(EmojiArtworkUrl)) return;
-        Log.Warning("Could not open " + EmojiArtworkUrl);
-        ShowNotice(LocalizationManager.Instance.Format("link_failed", EmojiArtworkUrl));
-    }
+    public void VisitEmojiArtwork() => SettingsPanel.VisitEmojiArtwork();
 
     /// <summary>A panel of the publisher's services (sponsor break, privacy menu) covers the game.</summary>
     public static bool PublisherOverlayShown =>
