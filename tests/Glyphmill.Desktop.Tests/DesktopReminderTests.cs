@@ -88,6 +88,20 @@ public sealed class DesktopReminderTests : IDisposable
         Assert.Equal(new[] { "Glyphmill !" }, desktop.ShownTitles);
     }
 
+    [Fact]
+    public void AReminderThatCameDueWhileTheGameWasClosedIsNotShownWhenItStarts()
+    {
+        var before = new DesktopNotifications(_store, _clock, new FakeCommandRunner(), "/icon.png");
+        before.Schedule(new LocalNotification(1, "Glyphmill !", "stale", _clock.UtcNow.AddMinutes(5)));
+        _clock.Advance(TimeSpan.FromHours(3));
+
+        var desktop = new FakeCommandRunner("gdbus");
+        var after = new DesktopNotifications(_store, _clock, desktop, "/icon.png");
+        Assert.Equal(1, after.Tick());
+        after.Flush(TimeSpan.FromSeconds(5));
+        Assert.Empty(desktop.ShownTitles);
+    }
+
     [Theory]
     [InlineData("plain", "'plain'")]
     [InlineData("it's", @"'it\'s'")]

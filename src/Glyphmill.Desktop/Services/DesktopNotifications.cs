@@ -35,6 +35,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
     private readonly object _workGate = new();
     private Task _work = Task.CompletedTask;
     private int _saidNoTimers;
+    private readonly DateTime _startedUtc;
 
     public DesktopNotifications(IDataFolder folder, TimeProvider clock) : this(folder, clock, new ProcessCommandRunner(), DesktopNotify.IconPath) { }
 
@@ -46,6 +47,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
         _iconPath = iconPath;
         _timers = new UserTimers(runner, folder.Location);
         _entries = Load(folder);
+        _startedUtc = clock.UtcNow;
     }
 
     public bool PermissionGranted => true;
@@ -110,7 +112,9 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
             if (e.Delivered || e.FireTimeUtc > now) continue;
             e.Delivered = true;
             due++;
-            if (e.Timer is not null) continue;
+            // A timer showed it; or it came due while the game was closed, and saying it now that the player
+            // is back would be stale.
+            if (e.Timer is not null || e.FireTimeUtc < _startedUtc) continue;
             Log.Info("Notif> showing " + e.Id + ": " + e.Title);
             if (DesktopNotify.For(_runner, e.Title, e.Text, _iconPath) is { } show)
                 Enqueue(() =>
