@@ -38,6 +38,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _pauseSent;
     private bool _quitting;
     private bool _startupLogged;
+    private bool _pausedForFocus;
+    private bool _hidden;
+    private bool _slept;
+
+    private DateTimeOffset? _lastFrameUtc;
+    private static readonly TimeSpan SleepGap = TimeSpan.FromSeconds(60);
     private Point _windowedSize;
     private Point _lastSize;
     private double _lastNotificationCheck;
@@ -81,8 +87,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // Keys come from the window's key events, so a tap shorter than a frame still counts.
         Window.KeyDown += (_, e) => _keyTaps.Add(new KeyTap(e.Key, Repeat: !_keysDown.Add(e.Key)));
         Window.KeyUp += (_, e) => _keysDown.Remove(e.Key);
-        Activated += (_, _) => SetPaused(false);
-        Deactivated += (_, _) => SetPaused(true);
+        Activated += (_, _) => OnFocusChanged(true);
+        Deactivated += (_, _) => OnFocusChanged(false);
     }
 
     /// <summary>Raised after the window's drawable size changed (resize, full screen).</summary>
@@ -127,6 +133,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _quitting = true;
             Exit();
         }
+        if (_options.SleepAtFrame > 0 && _framesDrawn == _options.SleepAtFrame && !_slept)
+        {
+            _slept = true;
+            _platform.Clock.Jump(TimeSpan.FromSeconds(_options.SleepSeconds));
+        }
+        CheckForSleep();
+        FollowVisibility();
         bool Tapped(Keys k)
         {
             foreach (var t in _keyTaps)
@@ -284,6 +297,76 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     private readonly record struct KeyTap(Keys Key, bool Repeat);
+
+    /// <summary>
+    /// Losing the focus is not going to the background: the factory runs on beside other windows, and the
+    /// game is saved. A player who switched that off gets the old way: the game pauses until it is back.
+    /// </summary>
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused)
+        {
+            Log.Info("Host> focus back");
+            if (_pausedForFocus)
+            {
+                _pausedForFocus = false;
+                SetPaused(false);
+            }
+            return;
+        }
+        if (_quitting) return;
+        if (_scene.Settings?.keepRunningUnfocused ?? true)
+        {
+            Log.Info("Host> focus lost: saved, the factory runs on");
+            SaveNow();
+        }
+        else
+        {
+            _pausedForFocus = true;
+            SetPaused(true);
+        }
+    }
+
+    private void SaveNow()
+    {
+        try
+        {
+            _scene.SaveNow();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Saving failed: " + e);
+        }
+    }
+
+    /// <summary>
+    /// A frame that comes more than a minute of calendar time after the last one means the machine slept
+    /// (or the process was stopped) in between: that is handled as going to the background at the last
+    /// frame and coming back now, so the away earnings pay the gap and the world does not jump.
+    /// </summary>
+    private void CheckForSleep()
+    {
+        var now = _platform.Clock.GetUtcNow();
+        var last = _lastFrameUtc;
+        _lastFrameUtc = now;
+        if (last is null || _paused || !_scene.Started || now - last.Value <= SleepGap) return;
+        Log.Info("Host> " + (long)(now - last.Value).TotalSeconds + " s since the last frame: paused at the last frame, resumed now");
+        _platform.Clock.RunAt(last.Value, () => SendPause(true));
+        SendPause(false);
+    }
+
+    /// <summary>Minimised or hidden, the window simulates on without drawing.</summary>
+    private void FollowVisibility()
+    {
+        uint flags = Window.Handle != IntPtr.Zero ? Sdl.GetWindowFlags?.Invoke(Window.Handle) ?? 0 : 0;
+        bool hidden = (flags & (Sdl.WindowFlagMinimized | Sdl.WindowFlagHidden)) != 0;
+        if (hidden != _hidden && _scene.Started)
+        {
+            _hidden = hidden;
+            Log.Info(hidden ? "Host> minimised: simulating without drawing" : "Host> shown again: drawing");
+        }
+        if (hidden) SuppressDraw();
+    }
 
     private void SetPaused(bool paused)
     {

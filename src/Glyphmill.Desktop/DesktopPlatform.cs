@@ -8,7 +8,7 @@ public sealed class DesktopPlatform : IDisposable
 {
     public DesktopPlatform(HostOptions options)
     {
-        Clock = TimeProvider.System;
+        Clock = new HostClock(TimeProvider.System);
         DataFolder = new DesktopDataFolder(options.DataFolder);
         Log = new DesktopLog(DataFolder.Root, Clock);
         Device = new DesktopDeviceInfo(options.Width, options.Height, clock: Clock);
@@ -36,7 +36,7 @@ public sealed class DesktopPlatform : IDisposable
         };
     }
 
-    public TimeProvider Clock { get; }
+    public HostClock Clock { get; }
     public DesktopDataFolder DataFolder { get; }
     public DesktopLog Log { get; }
     public DesktopDeviceInfo Device { get; }

@@ -23,6 +23,9 @@ public sealed record HostOptions
     /// <summary>Developer console lines run after <see cref="CommandFrame"/> frames (tools and tests).</summary>
     public IReadOnlyList<string> Commands { get; init; } = Array.Empty<string>();
     public int CommandFrame { get; init; } = 60;
+    /// <summary>After this many frames the calendar clock jumps <see cref="SleepSeconds"/> ahead, as after the machine slept (tests).</summary>
+    public int SleepAtFrame { get; init; }
+    public int SleepSeconds { get; init; }
     /// <summary>Opens the host's own screen at start ("console"), to look at it.</summary>
     public string? Show { get; init; }
     /// <summary>Address of the remote tuning document, in place of the usual one.</summary>
@@ -138,6 +141,17 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { Clicks = o.Clicks.Append((frame, x, y)).ToArray() };
+                    break;
+                }
+                case "--sleep-at":
+                {
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1 ||
+                        !int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds < 1)
+                    {
+                        error = "--sleep-at needs a frame number and a number of seconds, for example 120 3600";
+                        return null;
+                    }
+                    o = o with { SleepAtFrame = frame, SleepSeconds = seconds };
                     break;
                 }
                 case "--command-frame":

@@ -49,6 +49,8 @@ public class HostOptionsTests
     [InlineData("--click-at", "10", "5")]
     [InlineData("--click-at", "0", "5,5")]
     [InlineData("--command-frame", "0")]
+    [InlineData("--sleep-at", "10")]
+    [InlineData("--sleep-at", "0", "60")]
     public void BadSwitchesAreRefused(params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out var error));

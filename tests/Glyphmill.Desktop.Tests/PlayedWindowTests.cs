@@ -39,6 +39,20 @@ public sealed class PlayedWindowTests : IDisposable
         }
     }
 
+    /// <summary>Swipes up some money and buys line 0's first speed level, so its belt runs by itself.</summary>
+    private void EarnAndBuySpeed(PlayedWindow w)
+    {
+        Swipe(w, 6);
+        Thread.Sleep(2500);
+        w.MoveTo(SpeedButton.X, SpeedButton.Y);
+        w.X("click", "1");
+        // The first items of the faster belt reach the till.
+        Thread.Sleep(3000);
+    }
+
+    // Line 0's speed button in a 540x960 window.
+    private static readonly (int X, int Y) SpeedButton = (100, 540);
+
     [SkippableFact]
     public void SwipesAlongLineZeroCarryItemsToTheTillAndTheBalanceGrows()
     {
@@ -86,6 +100,66 @@ public sealed class PlayedWindowTests : IDisposable
         w.Key("F11");
         Assert.True(w.WaitForLog("Host> full screen off", TimeSpan.FromSeconds(5)), "F11 again leaves it");
         Assert.Equal(0, w.Terminate());
+    }
+
+    [SkippableFact]
+    public void LosingTheFocusSavesAndTheFactoryKeepsEarning()
+    {
+        var w = Start();
+        EarnAndBuySpeed(w);
+        // Another window takes the focus.
+        using var other = new OtherWindow(_display);
+        Assert.True(w.WaitForLog("Host> focus lost: saved, the factory runs on", TimeSpan.FromSeconds(10)), "the game saw the focus go");
+        Thread.Sleep(300);
+        double atFocusLoss = PlayedWindow.Amount(w.Save()!["balance"]);
+        Thread.Sleep(4000);
+        Assert.Equal(0, w.Terminate());
+        double later = PlayedWindow.Amount(w.Save()!["balance"]);
+        _out.WriteLine("balance when the focus went: " + atFocusLoss + ", four seconds later: " + later);
+        Assert.True(later > atFocusLoss, "items went on being sold beside the other window");
+        Assert.DoesNotContain("Host> going to the background\n", w.StdOut.Split("SIGTERM")[0]);
+    }
+
+    [SkippableFact]
+    public void MinimisedTheGameSimulatesWithoutDrawing()
+    {
+        var w = Start();
+        EarnAndBuySpeed(w);
+        w.X("windowminimize", w.Window);
+        Assert.True(w.WaitForLog("Host> minimised: simulating without drawing", TimeSpan.FromSeconds(10)), "the host saw the window go");
+        Thread.Sleep(300);
+        double before = PlayedWindow.Amount(w.Save()!["balance"]);
+        Thread.Sleep(3000);
+        w.Focus();
+        Assert.True(w.WaitForLog("Host> shown again: drawing", TimeSpan.FromSeconds(10)), "the host saw the window come back");
+        Assert.Equal(0, w.Terminate());
+        double after = PlayedWindow.Amount(w.Save()!["balance"]);
+        _out.WriteLine("balance on minimising: " + before + ", after: " + after);
+        Assert.True(after > before, "the factory sold items while minimised");
+    }
+
+    [SkippableFact]
+    public void AMachineThatSleptPaysTheGapAsTimeAway()
+    {
+        // After 700 frames the calendar clock jumps an hour, as when the lid was closed for that long.
+        var w = Start("--size", "540x960", "--sleep-at", "700", "3600");
+        EarnAndBuySpeed(w);
+        Assert.True(w.WaitForLog("Host> 3600 s since the last frame: paused at the last frame, resumed now", TimeSpan.FromSeconds(30)),
+            "the host saw the gap");
+        Thread.Sleep(300);
+        var paused = w.Save()!;
+        double before = PlayedWindow.Amount(paused["balance"]);
+        // The away popup's OK button takes the earnings.
+        w.MoveTo(270, 586);
+        w.X("click", "1");
+        Thread.Sleep(500);
+        Assert.Equal(0, w.Terminate());
+        var last = w.Save()!;
+        double after = PlayedWindow.Amount(last["balance"]);
+        var gap = last.Value<DateTime>("saveTime") - paused.Value<DateTime>("saveTime");
+        _out.WriteLine("balance at the pause: " + before + ", after the away popup: " + after + ", saves " + gap + " apart");
+        Assert.True(gap >= TimeSpan.FromMinutes(60), "the pause was saved at the last frame before the gap");
+        Assert.True(after - before >= 500, "half an hour of offline income was paid for the hour away");
     }
 
     public void Dispose()
