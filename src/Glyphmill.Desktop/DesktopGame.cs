@@ -32,6 +32,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly ShutdownSignals _signals = new();
     private readonly List<KeyTap> _keyTaps = new();
     private readonly HashSet<Keys> _keysDown = new();
+    private readonly List<string> _actions = new();
+    private readonly KeyBindings _keys;
     private int _prevWheel;
     private int _framesDrawn;
     private bool _paused;
@@ -41,6 +43,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _pausedForFocus;
     private bool _hidden;
     private bool _slept;
+    private bool _commandsRun;
 
     private DateTimeOffset? _lastFrameUtc;
     private static readonly TimeSpan SleepGap = TimeSpan.FromSeconds(60);
@@ -82,7 +85,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Glyphmill";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResized();
-        _overlay = new HostOverlay(platform.Console);
+        _keys = LoadKeys(platform);
+        _overlay = new HostOverlay(platform.Console, _keys);
         Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
         // Keys come from the window's key events, so a tap shorter than a frame still counts.
         Window.KeyDown += (_, e) => _keyTaps.Add(new KeyTap(e.Key, Repeat: !_keysDown.Add(e.Key)));
@@ -121,6 +125,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _context = new RenderContext(GraphicsDevice, _batch, _shapes, _text, _textures, _atlas);
         long t1 = Stopwatch.GetTimestamp();
         _scene.Load(_context);
+        if (_scene is WorldScene world)
+            _platform.Console.RegisterCommand("where", "where line N: where line N's belt runs in the window (pixels, y down)", args =>
+            {
+                int n = args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i) ? i : 0;
+                var belt = world.BeltOnScreen(n);
+                Log.Info(belt is { } b
+                    ? FormattableString.Invariant($"Host> line {n} belt: {b.Left.X:0},{b.Left.Y:0} to {b.Right.X:0},{b.Right.Y:0}")
+                    : "Host> no line " + n);
+            });
         Log.Info("Host> scene loaded in " + (long)Stopwatch.GetElapsedTime(t1).TotalMilliseconds + " ms");
     }
 
@@ -140,13 +153,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         CheckForSleep();
         FollowVisibility();
-        bool Tapped(Keys k)
+        _actions.Clear();
+        bool back = false, consoleToggled = false;
+        foreach (var tap in _keyTaps)
         {
-            foreach (var t in _keyTaps)
-                if (t.Key == k && !t.Repeat) return true;
-            return false;
+            switch (_keys.ActionOf(tap.Key, tap.Repeat))
+            {
+                case null: break;
+                case KeyBindings.FullScreen: ToggleFullScreen(); break;
+                case KeyBindings.Console: consoleToggled = true; break;
+                case KeyBindings.Help when !_overlay.ConsoleOpen: _overlay.ToggleHelp(); break;
+                case KeyBindings.Help: break;
+                case KeyBindings.Back: back = true; break;
+                case var action: _actions.Add(action); break;
+            }
         }
-        if (Tapped(Keys.F11)) ToggleFullScreen();
 
         var mouse = Mouse.GetState(Window);
         int wheel = mouse.ScrollWheelValue - _prevWheel;
@@ -177,10 +198,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PointerHeld: held,
             PointerInside: inside,
             WheelDelta: wheel / 120f,
-            BackPressed: Tapped(Keys.Escape),
-            ConsoleToggled: Tapped(Keys.F1) || Tapped(Keys.OemTilde),
+            BackPressed: back,
+            ConsoleToggled: consoleToggled,
             ScreenWidth: bounds.Width,
-            ScreenHeight: bounds.Height);
+            ScreenHeight: bounds.Height,
+            Actions: _actions);
         foreach (var t in _keyTaps)
         {
             if (t.Key == Keys.Up) _overlay.ConsoleHistory(-1);
@@ -204,7 +226,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _overlay.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
             // An open overlay keeps the pointer and the back key from the game underneath.
             if (captured || _overlay.CapturesInput || input.ConsoleToggled)
-                input = input with { PointerHeld = false, PointerInside = false, WheelDelta = 0, BackPressed = false };
+                input = input with { PointerHeld = false, PointerInside = false, WheelDelta = 0, BackPressed = false, Actions = null };
+            else if (input.BackPressed && _overlay.CloseHelp())
+                input = input with { BackPressed = false };
             _scene.Update(input, gameTime.ElapsedGameTime.TotalSeconds);
             if (!_startupLogged && _scene.Started)
             {
@@ -248,9 +272,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             long ms = (long)(_platform.Clock.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
             Log.Info("First frame drawn after " + ms + " ms");
         }
-        if (_options.Commands.Count > 0 && _framesDrawn == _options.CommandFrame)
+        if (_options.Commands.Count > 0 && !_commandsRun && _framesDrawn >= _options.CommandFrame && _scene.Started)
+        {
+            _commandsRun = true;
             foreach (var line in _options.Commands)
                 Log.Info("Host> console: " + line + " -> " + _platform.Console.Execute(line).Replace('\n', ' '));
+        }
         if (_options.ResizeAtFrame > 0 && _framesDrawn == _options.ResizeAtFrame && !_graphics.IsFullScreen)
         {
             _graphics.PreferredBackBufferWidth = _options.ResizeTo.Width;
@@ -276,6 +303,30 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _pointer.Dispose();
         _signals.Dispose();
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>The player's keys file beside the save; the defaults are written there when it is missing.</summary>
+    private static KeyBindings LoadKeys(DesktopPlatform platform)
+    {
+        var folder = platform.DataFolder;
+        try
+        {
+            string? text = folder.ReadText(KeyBindings.FileName);
+            if (text is null)
+            {
+                folder.Write(KeyBindings.FileName, w => w.Write(KeyBindings.DefaultFileText()));
+                return KeyBindings.Default;
+            }
+            var problems = new List<string>();
+            var keys = KeyBindings.Parse(text, problems);
+            foreach (var p in problems) Log.Warning("Keys> " + KeyBindings.FileName + " " + p);
+            return keys;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Keys> " + KeyBindings.FileName + " could not be read (" + e.Message + "); the default keys hold");
+            return KeyBindings.Default;
+        }
     }
 
     /// <summary>The pointer in back-buffer pixels (x right, y down), whether the left button is held and whether it is over the window.</summary>

@@ -20,7 +20,7 @@ public sealed record HostOptions
     public (int Width, int Height) ResizeTo { get; init; }
     /// <summary>Pointer clicks played in as a player's would: at a frame, at a window pixel (x right, y down).</summary>
     public IReadOnlyList<(int Frame, int X, int Y)> Clicks { get; init; } = Array.Empty<(int, int, int)>();
-    /// <summary>Developer console lines run after <see cref="CommandFrame"/> frames (tools and tests).</summary>
+    /// <summary>Developer console lines run after <see cref="CommandFrame"/> frames, once start-up has finished (tools and tests).</summary>
     public IReadOnlyList<string> Commands { get; init; } = Array.Empty<string>();
     public int CommandFrame { get; init; } = 60;
     /// <summary>After this many frames the calendar clock jumps <see cref="SleepSeconds"/> ahead, as after the machine slept (tests).</summary>

@@ -1,3 +1,4 @@
+using Glyphmill.Desktop.Input;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Desktop.Services;
 using Glyphmill.Desktop.Text;
@@ -8,9 +9,9 @@ using EngineColor = Glyphmill.Engine.Scene.Color;
 namespace Glyphmill.Desktop;
 
 /// <summary>
-/// The host's own screen above the game: the developer console (F1 or the backquote key). While it is
-/// open it takes the pointer and the back key. Enter runs the line, Tab completes a command's name,
-/// Up and Down walk the lines run before.
+/// The host's own screens above the game: the developer console (F1 or the backquote key), which takes
+/// the pointer and the keys while it is open (Enter runs the line, Tab completes a command's name, Up and
+/// Down walk the lines run before), and the list of keys (H or "?"), which the back key closes.
 /// </summary>
 public sealed class HostOverlay
 {
@@ -23,9 +24,31 @@ public sealed class HostOverlay
     private int _historyIndex;
     private float _time;
 
-    public HostOverlay(DesktopDevConsole console) => _console = console;
+    private readonly KeyBindings _keys;
+
+    public HostOverlay(DesktopDevConsole console, KeyBindings keys)
+    {
+        _console = console;
+        _keys = keys;
+    }
 
     public bool ConsoleOpen { get; private set; }
+
+    public bool HelpOpen { get; private set; }
+
+    public void ToggleHelp()
+    {
+        HelpOpen = !HelpOpen;
+        Log.Info(HelpOpen ? "Host> keys shown" : "Host> keys hidden");
+    }
+
+    /// <summary>The back key closes the list of keys first; true when it did.</summary>
+    public bool CloseHelp()
+    {
+        if (!HelpOpen) return false;
+        ToggleHelp();
+        return true;
+    }
 
     public void OpenConsole() => ConsoleOpen = true;
 
@@ -106,13 +129,37 @@ public sealed class HostOverlay
 
     public void Draw(RenderContext ctx)
     {
-        if (!ConsoleOpen) return;
+        if (!ConsoleOpen && !HelpOpen) return;
         var pp = ctx.Device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         float u = Math.Min(w / 540f, h / 960f);
         ctx.Batch.Begin(Matrix.Identity);
-        DrawConsole(ctx, w, h, u);
+        if (HelpOpen) DrawHelp(ctx, w, h, u);
+        if (ConsoleOpen) DrawConsole(ctx, w, h, u);
         ctx.Batch.End();
+    }
+
+    private void DrawHelp(RenderContext ctx, int w, int h, float u)
+    {
+        var b = ctx.Batch;
+        var id = Matrix.Identity;
+        var rows = KeyBindings.Defaults;
+        float lineH = 30 * u, cardW = Math.Min(w - 24 * u, 500 * u), cardH = (rows.Count + 2.6f) * lineH;
+        float x = (w - cardW) / 2, y = Math.Max(12 * u, (h - cardH) / 2);
+        ctx.Shapes.RoundedRect(b, new RectangleF(0, 0, w, h), 0, id, QuadBatch.Premultiply(0.1f, 0.07f, 0.05f, 0.45f));
+        ctx.Shapes.RoundedRect(b, new RectangleF(x, y, cardW, cardH), 22 * u, id, QuadBatch.Premultiply(1f, 0.96f, 0.9f, 0.97f));
+        var ink = new EngineColor(0.3f, 0.2f, 0.13f);
+        ctx.Text.Draw(b, "Keys", ink, 26, u, new RectangleF(x, y + 8 * u, cardW, lineH * 1.2f), HAlign.Center, VAlign.Middle, false, richText: false);
+        float ry = y + lineH * 1.5f, keyW = cardW * 0.34f;
+        foreach (var (action, does, _) in rows)
+        {
+            string keys = string.Join(", ", _keys.KeysOf(action).Select(KeyBindings.Label));
+            ctx.Text.Draw(b, keys.Length > 0 ? keys : "-", ink, 17, u, new RectangleF(x + 16 * u, ry, keyW - 20 * u, lineH), HAlign.Right, VAlign.Middle, false, richText: false);
+            ctx.Text.Draw(b, does, Grey, 16, u, new RectangleF(x + keyW + 8 * u, ry, cardW - keyW - 24 * u, lineH), HAlign.Left, VAlign.Middle, false, richText: false);
+            ry += lineH;
+        }
+        ctx.Text.Draw(b, "Change them in " + KeyBindings.FileName + " beside the save. Esc closes this list.", Grey, 14, u,
+            new RectangleF(x + 12 * u, ry + 2 * u, cardW - 24 * u, lineH), HAlign.Center, VAlign.Middle, false, richText: false);
     }
 
     private void DrawConsole(RenderContext ctx, int w, int h, float u)

@@ -7,7 +7,7 @@ namespace Glyphmill.Desktop;
 /// <summary>What the window reads each frame: the pointer in pixels from the bottom-left, wheel steps, keys.</summary>
 public readonly record struct HostInput(
     float PointerX, float PointerY, bool PointerHeld, bool PointerInside, float WheelDelta,
-    bool BackPressed, bool ConsoleToggled, int ScreenWidth, int ScreenHeight);
+    bool BackPressed, bool ConsoleToggled, int ScreenWidth, int ScreenHeight, IReadOnlyList<string>? Actions = null);
 
 /// <summary>The drawing tools the window hands to what it shows.</summary>
 public sealed record RenderContext(GraphicsDevice Device, QuadBatch Batch, ShapePainter Shapes, TextRenderer Text, TextureStore Textures, Atlas Atlas);

@@ -55,6 +55,8 @@ public sealed class WorldScene : IHostedScene
         state.SetPointer(position, input.PointerHeld);
         if (input.WheelDelta != 0) state.AddWheel(input.WheelDelta);
         if (input.BackPressed) state.PressBack();
+        if (input.Actions is not null)
+            foreach (var action in input.Actions) state.PressAction(action);
         world.Step((float)elapsedSeconds);
     }
 
@@ -72,6 +74,26 @@ public sealed class WorldScene : IHostedScene
     }
 
     public Glyphmill.Game.SettingsData? Settings => Started ? Game?.settings : null;
+
+    /// <summary>
+    /// Where the belt of line <paramref name="index"/> runs on the screen, in window pixels (x right, y
+    /// down): its left and right ends; null when there is no such line. Tools and tests aim drags with it.
+    /// </summary>
+    public (Vector2 Left, Vector2 Right)? BeltOnScreen(int index)
+    {
+        var game = Game;
+        var camera = _world?.MainCamera;
+        if (game is null || camera is null || index < 0 || index >= game.Levels.Count) return null;
+        var belt = game.Levels[index].Conveyer.Node;
+        var centre = belt.WorldPosition;
+        float half = (belt.GetBehaviour<SpriteRenderer>()?.Size.X ?? 0f) * 0.5f * belt.LocalScale.X;
+        Vector2 Screen(float dx)
+        {
+            var p = camera.WorldToScreenPoint(centre + new Vector3(dx, 0, 0));
+            return new Vector2(p.X, camera.PixelHeight - 1 - p.Y);
+        }
+        return (Screen(-half), Screen(half));
+    }
 
     private Glyphmill.Game.GameScript? Game
     {

@@ -60,12 +60,18 @@ internal sealed class PlayedWindow : IDisposable
 
     public int Pid => _process.Id;
 
-    /// <summary>Starts the game and waits until its window has drawn and start-up has finished.</summary>
+    /// <summary>Where line 0's belt runs in the window: its left and right ends (window pixels, y down).</summary>
+    public ((int X, int Y) Left, (int X, int Y) Right) Belt { get; private set; }
+
+    /// <summary>Starts the game and waits until its window has drawn, start-up has finished and line 0 was found.</summary>
     public static PlayedWindow Start(XTestDisplay display, string dataFolder, params string[] args)
     {
-        var w = new PlayedWindow(display, dataFolder, args);
-        if (!w.WaitForLog("Host> start-up finished", TimeSpan.FromSeconds(60)))
+        var w = new PlayedWindow(display, dataFolder, args.Concat(new[] { "--command", "where line 0", "--command-frame", "1" }));
+        if (!w.WaitForLog("Host> line 0 belt: ", TimeSpan.FromSeconds(60)))
             throw new InvalidOperationException("The game did not finish its start-up in time.\n" + w.StdOut + w.StdErr);
+        var m = System.Text.RegularExpressions.Regex.Match(w.StdOut, @"Host> line 0 belt: (-?\d+),(-?\d+) to (-?\d+),(-?\d+)");
+        int G(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        w.Belt = ((G(1), G(2)), (G(3), G(4)));
         w.Window = display.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Glyphmill$").Split('\n')[0].Trim();
         w.Focus();
         return w;

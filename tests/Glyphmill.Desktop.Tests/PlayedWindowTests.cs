@@ -6,9 +6,6 @@ namespace Glyphmill.Desktop.Tests;
 [Collection("XTest")]
 public sealed class PlayedWindowTests : IDisposable
 {
-    // In a 540x960 window the belt of line 0 of a fresh game runs across this row.
-    private const int BeltY = 455;
-
     private readonly XTestDisplay _display;
     private readonly ITestOutputHelper _out;
     private readonly string _work;
@@ -34,24 +31,24 @@ public sealed class PlayedWindowTests : IDisposable
     {
         for (int i = 0; i < times; i++)
         {
-            w.Drag((60, BeltY), (480, BeltY));
+            var (left, right) = w.Belt;
+            w.Drag((left.X + 20, left.Y), (right.X - 40, right.Y));
             Thread.Sleep(150);
         }
     }
 
-    /// <summary>Swipes up some money and buys line 0's first speed level, so its belt runs by itself.</summary>
+    /// <summary>Swipes up some money and buys line 0's first speed level (S over the line), so its belt runs by itself.</summary>
     private void EarnAndBuySpeed(PlayedWindow w)
     {
         Swipe(w, 6);
         Thread.Sleep(2500);
-        w.MoveTo(SpeedButton.X, SpeedButton.Y);
-        w.X("click", "1");
+        OverLineZero(w);
+        w.Key("s");
         // The first items of the faster belt reach the till.
         Thread.Sleep(3000);
     }
 
-    // Line 0's speed button in a 540x960 window.
-    private static readonly (int X, int Y) SpeedButton = (100, 540);
+    private static void OverLineZero(PlayedWindow w) => w.MoveTo((w.Belt.Left.X + w.Belt.Right.X) / 2, w.Belt.Left.Y);
 
     [SkippableFact]
     public void SwipesAlongLineZeroCarryItemsToTheTillAndTheBalanceGrows()
@@ -149,9 +146,9 @@ public sealed class PlayedWindowTests : IDisposable
         Thread.Sleep(300);
         var paused = w.Save()!;
         double before = PlayedWindow.Amount(paused["balance"]);
-        // The away popup's OK button takes the earnings.
-        w.MoveTo(270, 586);
-        w.X("click", "1");
+        // Enter takes the away popup's default answer, the earnings.
+        w.Key("Return");
+        Assert.True(w.WaitForLog("Enter key: SimpleBonusButton", TimeSpan.FromSeconds(5)), "Enter pressed the popup's basic answer");
         Thread.Sleep(500);
         Assert.Equal(0, w.Terminate());
         var last = w.Save()!;
@@ -160,6 +157,53 @@ public sealed class PlayedWindowTests : IDisposable
         _out.WriteLine("balance at the pause: " + before + ", after the away popup: " + after + ", saves " + gap + " apart");
         Assert.True(gap >= TimeSpan.FromMinutes(60), "the pause was saved at the last frame before the gap");
         Assert.True(after - before >= 500, "half an hour of offline income was paid for the hour away");
+    }
+
+    [SkippableFact]
+    public void OverALineSpacePushesAndSBuysSpeed()
+    {
+        var w = Start();
+        OverLineZero(w);
+        for (int i = 0; i < 12; i++)
+        {
+            w.Key("space");
+            Thread.Sleep(250);
+        }
+        Thread.Sleep(2500);
+        w.Key("s");
+        Thread.Sleep(300);
+        Assert.Equal(0, w.Terminate());
+        var save = w.Save()!;
+        _out.WriteLine("balance " + PlayedWindow.Amount(save["balance"]) + ", line 0 speed level " + save["factories"]![0]!.Value<int>("speed"));
+        Assert.True(PlayedWindow.Amount(save["xp"]) > 0, "Space pushed items to the till");
+        Assert.Equal(1, save["factories"]![0]!.Value<int>("speed"));
+    }
+
+    [SkippableFact]
+    public void EscClosesTheTopmostPanelFirstAndAsksToQuitOnlyWhenNoneIsOpen()
+    {
+        var w = Start();
+        TimeSpan t = TimeSpan.FromSeconds(5);
+        w.Key("F1");
+        Assert.True(w.WaitForLog("Host> console opened", t));
+        w.Key("h");
+        w.Key("Escape");
+        Assert.True(w.WaitForLog("Host> console closed", t), "Esc closes the console first");
+        Assert.DoesNotContain("Host> keys shown", w.StdOut);
+        w.Key("h");
+        Assert.True(w.WaitForLog("Host> keys shown", t), "H shows the keys");
+        w.Key("Escape");
+        Assert.True(w.WaitForLog("Host> keys hidden", t), "Esc closes the list of keys next");
+        Assert.DoesNotContain("Back key", w.StdOut);
+        w.Key("Escape");
+        Assert.True(w.WaitForLog("Back key: asks whether to quit", t), "with nothing open Esc asks to quit");
+        w.Key("Escape");
+        Assert.True(w.WaitForLog("Back key: CancelButton of Popups/AndroidClosePopup", t), "Esc on the question declines it");
+        w.Key("Escape");
+        w.Key("Return");
+        Assert.True(w.WaitForLog("Enter key: ConfirmButton of Popups/AndroidClosePopup", t), "Enter takes the question's default answer");
+        Assert.Equal(0, w.WaitForExit());
+        Assert.NotNull(w.Save());
     }
 
     public void Dispose()

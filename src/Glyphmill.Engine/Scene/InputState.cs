@@ -13,6 +13,8 @@ public sealed class InputState
     private bool _prevHeld;
     private bool _backQueued;
     private float _wheelQueued;
+    private readonly List<string> _actionsQueued = new();
+    private readonly List<string> _actions = new();
 
     /// <summary>Where the primary pointer is (or was last seen).</summary>
     public Vector2 PointerPosition { get; set; }
@@ -41,6 +43,12 @@ public sealed class InputState
     /// <summary>Dots per inch of the screen; 0 when the platform does not know.</summary>
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>Named key actions ("confirm", "buy-speed", ...) pressed since the last frame, in order.</summary>
+    public IReadOnlyList<string> Actions => _actions;
+
+    /// <summary>The host reports a key action; it shows in the next frame.</summary>
+    public void PressAction(string name) => _actionsQueued.Add(name);
+
     /// <summary>The host reports a press of the back key; it shows in the next frame.</summary>
     public void PressBack() => _backQueued = true;
 
@@ -63,5 +71,8 @@ public sealed class InputState
         _backQueued = false;
         WheelDelta = _wheelQueued;
         _wheelQueued = 0;
+        _actions.Clear();
+        _actions.AddRange(_actionsQueued);
+        _actionsQueued.Clear();
     }
 }

@@ -12,6 +12,9 @@ public sealed class Button : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The key that presses this button when it is the topmost of its kind: Esc (cancel) or Enter (default).</summary>
+    public ButtonKey Key { get; set; }
+
     public UIEvent OnClick { get; } = new();
 
     /// <summary>Fires when the pointer goes down on the button.</summary>
@@ -52,4 +55,14 @@ public sealed class Button : Behaviour
         IsHovered = false;
         IsPressed = false;
     }
+}
+
+/// <summary>What a keyboard press can stand for on a button.</summary>
+public enum ButtonKey
+{
+    None,
+    /// <summary>Closes or declines (Esc).</summary>
+    Cancel,
+    /// <summary>The default answer (Enter).</summary>
+    Default,
 }

@@ -22,7 +22,7 @@ public partial class GameScript
     partial void FrameStep()
     {
         var input = World.Input;
-        if (input.BackPressed) AndroidClosePopup.SetActive(!AndroidClosePopup.Active);
+        KeyboardStep(input);
         World.ShaderGlobals["UnscaledTime"] = Time.UnscaledTime;
         if (!_initialized) return;
         FollowScreenSize(input.ScreenWidth, input.ScreenHeight);

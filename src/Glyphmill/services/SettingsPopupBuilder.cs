@@ -111,7 +111,7 @@ public static class SettingsPopupBuilder
         var window = ServicesUi.Card(layer, "Window", QuitCardSize);
         ServicesUi.TopIcon(window, QuitIcon, QuitCardSize.Y);
         ServicesUi.LocText(window, "Title", "quit_title", new Vector2(780f, 140f), new Vector2(0f, 110f), 72f, ServicesUi.TitleText, bold: true);
-        ServicesUi.TextButton(window, "ConfirmButton", "yes", new Vector2(340f, 140f), new Vector2(-190f, -150f), ServicesUi.Danger, game.QuitApplication);
+        ServicesUi.TextButton(window, "ConfirmButton", "yes", new Vector2(340f, 140f), new Vector2(-190f, -150f), ServicesUi.Danger, game.QuitApplication).Key = ButtonKey.Default;
         ServicesUi.TextButton(window, "CancelButton", "no", new Vector2(340f, 140f), new Vector2(190f, -150f), ServicesUi.Positive, game.CloseQuitPopup);
 
         game.AndroidClosePopup = layer;
