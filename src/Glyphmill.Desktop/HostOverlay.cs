@@ -26,10 +26,10 @@ public sealed class HostOverlay
 
     private readonly KeyBindings _keys;
 
-    public HostOverlay(DesktopDevConsole console, KeyBindings keys)
+    public HostOverlay(DesktopDevConsole console, KeyBindings? keys = null)
     {
         _console = console;
-        _keys = keys;
+        _keys = keys ?? KeyBindings.Default;
     }
 
     public bool ConsoleOpen { get; private set; }

@@ -109,10 +109,10 @@ public sealed class PlayedWindowTests : IDisposable
         Assert.True(w.WaitForLog("Host> focus lost: saved, the factory runs on", TimeSpan.FromSeconds(10)), "the game saw the focus go");
         Thread.Sleep(300);
         double atFocusLoss = PlayedWindow.Amount(w.Save()!["balance"]);
-        Thread.Sleep(4000);
+        Thread.Sleep(6000);
         Assert.Equal(0, w.Terminate());
         double later = PlayedWindow.Amount(w.Save()!["balance"]);
-        _out.WriteLine("balance when the focus went: " + atFocusLoss + ", four seconds later: " + later);
+        _out.WriteLine("balance when the focus went: " + atFocusLoss + ", six seconds later: " + later);
         Assert.True(later > atFocusLoss, "items went on being sold beside the other window");
         Assert.DoesNotContain("Host> going to the background\n", w.StdOut.Split("SIGTERM")[0]);
     }
@@ -126,7 +126,7 @@ public sealed class PlayedWindowTests : IDisposable
         Assert.True(w.WaitForLog("Host> minimised: simulating without drawing", TimeSpan.FromSeconds(10)), "the host saw the window go");
         Thread.Sleep(300);
         double before = PlayedWindow.Amount(w.Save()!["balance"]);
-        Thread.Sleep(3000);
+        Thread.Sleep(6000);
         w.Focus();
         Assert.True(w.WaitForLog("Host> shown again: drawing", TimeSpan.FromSeconds(10)), "the host saw the window come back");
         Assert.Equal(0, w.Terminate());

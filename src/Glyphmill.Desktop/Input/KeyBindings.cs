@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Glyphmill.Game;
 using Microsoft.Xna.Framework.Input;
 
 namespace Glyphmill.Desktop.Input;
@@ -24,27 +25,27 @@ public sealed class KeyBindings
     public static readonly IReadOnlyList<(string Action, string Does, Keys[] Keys)> Defaults = new (string, string, Keys[])[]
     {
         (Back, "close the topmost panel, else ask to quit", new[] { Keys.Escape }),
-        ("confirm", "take a popup's default answer", new[] { Keys.Enter }),
-        ("scroll-up", "scroll up the stack", new[] { Keys.Up }),
-        ("scroll-down", "scroll down the stack", new[] { Keys.Down }),
-        ("page-up", "scroll up a screen", new[] { Keys.PageUp }),
-        ("page-down", "scroll down a screen", new[] { Keys.PageDown }),
-        ("first-line", "go to the first line", new[] { Keys.Home }),
-        ("last-line", "go to the newest line", new[] { Keys.End }),
-        ("buy-speed", "buy speed for the line under the pointer", new[] { Keys.S }),
-        ("buy-frequency", "buy frequency for the line under the pointer", new[] { Keys.F }),
-        ("buy-gain", "buy gain for the line under the pointer", new[] { Keys.G }),
-        ("push", "push the line under the pointer, like a swipe", new[] { Keys.Space }),
-        ("level-up", "level up, when it is allowed", new[] { Keys.L }),
-        ("unlock", "unlock the next line, when it is allowed", new[] { Keys.U }),
-        ("bonus", "take the bonus, when its button is shown", new[] { Keys.B }),
+        (GameScript.ActionConfirm, "take a popup's default answer", new[] { Keys.Enter }),
+        (GameScript.ActionScrollUp, "scroll up the stack", new[] { Keys.Up }),
+        (GameScript.ActionScrollDown, "scroll down the stack", new[] { Keys.Down }),
+        (GameScript.ActionPageUp, "scroll up a screen", new[] { Keys.PageUp }),
+        (GameScript.ActionPageDown, "scroll down a screen", new[] { Keys.PageDown }),
+        (GameScript.ActionFirstLine, "go to the first line", new[] { Keys.Home }),
+        (GameScript.ActionLastLine, "go to the newest line", new[] { Keys.End }),
+        (GameScript.ActionBuySpeed, "buy speed for the line under the pointer", new[] { Keys.S }),
+        (GameScript.ActionBuyFrequency, "buy frequency for the line under the pointer", new[] { Keys.F }),
+        (GameScript.ActionBuyGain, "buy gain for the line under the pointer", new[] { Keys.G }),
+        (GameScript.ActionPush, "push the line under the pointer, like a swipe", new[] { Keys.Space }),
+        (GameScript.ActionLevelUp, "level up, when it is allowed", new[] { Keys.L }),
+        (GameScript.ActionUnlock, "unlock the next line, when it is allowed", new[] { Keys.U }),
+        (GameScript.ActionBonus, "take the bonus, when its button is shown", new[] { Keys.B }),
         (Help, "show or hide this list", new[] { Keys.H, Keys.OemQuestion }),
         (Console, "developer console", new[] { Keys.F1, Keys.OemTilde }),
         (FullScreen, "full screen or window", new[] { Keys.F11 }),
     };
 
     // Keys whose repeats while held count as presses again.
-    private static readonly HashSet<string> Repeating = new() { "scroll-up", "scroll-down", "page-up", "page-down", "push" };
+    private static readonly HashSet<string> Repeating = new() { GameScript.ActionScrollUp, GameScript.ActionScrollDown, GameScript.ActionPageUp, GameScript.ActionPageDown, GameScript.ActionPush };
 
     private static readonly Dictionary<string, Keys> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
