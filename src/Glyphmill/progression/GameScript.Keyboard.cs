@@ -3,6 +3,7 @@ using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
 using Glyphmill.Lines;
+using Glyphmill.Progression;
 
 namespace Glyphmill.Game;
 
@@ -93,10 +94,10 @@ public partial class GameScript
         if (InPopup) return;
         switch (action)
         {
-            case ActionScrollUp: Fling(WheelImpulse); break;
-            case ActionScrollDown: Fling(-WheelImpulse); break;
-            case ActionPageUp: Fling(60f); break;
-            case ActionPageDown: Fling(-60f); break;
+            case ActionScrollUp: Scroller.Fling(WheelImpulse); break;
+            case ActionScrollDown: Scroller.Fling(-WheelImpulse); break;
+            case ActionPageUp: Scroller.Fling(StackScroller.MaxSpeed); break;
+            case ActionPageDown: Scroller.Fling(-StackScroller.MaxSpeed); break;
             case ActionFirstLine: PlaceCamera(0f); break;
             case ActionLastLine: PlaceCamera(_spacing * Math.Min(_currentFactoryLevel + 1, Levels.Count)); break;
             case ActionBuySpeed: LineUnderPointer()?.NexSpeedLevel(); break;
@@ -111,11 +112,9 @@ public partial class GameScript
         }
     }
 
-    private void Fling(float velocity) => _prevCamVelocity = Math.Clamp(_prevCamVelocity + velocity, -60f, 60f);
-
     private void PlaceCamera(float y)
     {
-        _prevCamVelocity = 0f;
+        Scroller.StopGliding();
         CameraTransform.LocalPosition = new Vector3(0, y, -10);
         UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
     }
@@ -123,7 +122,7 @@ public partial class GameScript
     /// <summary>The open line whose band the pointer is over, or null.</summary>
     private LevelScript? LineUnderPointer()
     {
-        var world = PointerWorld(PointerPosition);
+        var world = MainCamera.ScreenToWorldPoint(new Vector3(PointerPosition, 0));
         int index = (int)MathF.Floor((world.Y + 1.2f) / _spacing);
         return index >= 0 && index <= _currentFactoryLevel && index < Levels.Count ? Levels[index] : null;
     }

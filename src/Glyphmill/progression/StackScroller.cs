@@ -41,6 +41,9 @@ public sealed class StackScroller
     /// <summary>The stack stops gliding (a scroll the game makes itself takes over).</summary>
     public void StopGliding() => _prevCamVelocity = 0;
 
+    /// <summary>Adds a glide to the stack (keys, as a wheel notch or a fling would), within the speed limit.</summary>
+    public void Fling(float velocity) => _prevCamVelocity = Math.Clamp(_prevCamVelocity + velocity, -MaxSpeed, MaxSpeed);
+
     /// <summary>One frame of the finger and the glide, while no popup covers the stack.</summary>
     public void Step(InputState input, float dt)
     {
