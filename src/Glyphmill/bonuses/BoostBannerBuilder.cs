@@ -69,6 +69,7 @@ public static class BoostBannerBuilder
             var label = Ui.Label(b.Node, "Text", Ui.Center, new Vector2(wide ? 45 : 40, 0), new Vector2(wide ? 270 : 200, 124), "x2", LabelSize,
                 Color.White);
             label.Bold = true;
+            Tooltip.For(b.Node, () => LocalizationManager.Instance.Localize("tip_multiplier"));
             game.MultiplyerBonusButtons.Add(b.Node);
         }
         foreach (var emoji in art.multiplier) game.MultiplyerBonusEmoji.Add(EmojiCatalogue.Sprite(emoji));

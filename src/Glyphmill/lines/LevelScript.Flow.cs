@@ -177,10 +177,12 @@ public partial class LevelScript
     }
 
     /// <summary>
-    /// What the line earns each second while it runs: one sale per spawn interval. Nothing before the line
-    /// is open and has its emoji.
+    /// What the line earns each second on its own: one sale per spawn interval while the belt moves. Nothing
+    /// before the line is open and has its emoji.
     /// </summary>
-    public HugeNumber IncomePerSecond => Unlocked && Ready ? LineRules.IncomePerSecond(SaleValue(ItemGains.CurrentValue, false), Delay) : HugeNumber.Zero;
+    public HugeNumber IncomePerSecond => Unlocked && Ready
+        ? LineRules.RunningIncomePerSecond(SaleValue(ItemGains.CurrentValue, false), Delay, LineRules.BeltSpeed(UpgradeSpeedCosts.level, Factory.FrienzyRatio, NewBalancing))
+        : HugeNumber.Zero;
 
     /// <summary>Returns an item to the pool; event and bonus items are destroyed instead.</summary>
     public void ReleaseObject(Node item)

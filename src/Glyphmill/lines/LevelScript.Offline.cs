@@ -8,11 +8,6 @@ public partial class LevelScript
     /// The line's income per minute while the game is closed: items per minute times the item value,
     /// in classic balancing scaled from 35 % at speed level 0 up to 50 % at the top speed level.
     /// </summary>
-    public HugeNumber CurrentOfflineThroughput()
-    {
-        HugeNumber perMinute = new HugeNumber(60 / Delay) * ItemGains.CurrentValue;
-        if (NewBalancing) return perMinute;
-        float f = Math.Clamp(UpgradeSpeedCosts.level / (float)LvlMax, 0f, 1f);
-        return perMinute * new HugeNumber(0.35f + 0.15f * f);
-    }
+    public HugeNumber CurrentOfflineThroughput() =>
+        LineRules.OfflinePerMinute(Delay, ItemGains.CurrentValue, UpgradeSpeedCosts.level, LvlMax, NewBalancing);
 }

@@ -21,9 +21,28 @@ public static class LineRules
     /// <summary>Seconds between two spawns at a frequency level (single precision, stored as a double).</summary>
     public static double SpawnDelay(int frequencyLevel) => 60f / RPMPerLevel(frequencyLevel);
 
+    /// <summary>
+    /// A line's income per minute while the game is closed: items per minute times the item value, in
+    /// classic balancing scaled from 35 % at speed level 0 up to 50 % at the top speed level.
+    /// </summary>
+    public static HugeNumber OfflinePerMinute(double delay, HugeNumber itemValue, int speedLevel, int lvlMax, bool newBalancing)
+    {
+        HugeNumber perMinute = new HugeNumber(60 / delay) * itemValue;
+        if (newBalancing) return perMinute;
+        float f = Math.Clamp(speedLevel / (float)lvlMax, 0f, 1f);
+        return perMinute * new HugeNumber(0.35f + 0.15f * f);
+    }
+
     /// <summary>Money a second from one sale of <paramref name="saleValue"/> every <paramref name="delay"/> seconds.</summary>
     public static HugeNumber IncomePerSecond(HugeNumber saleValue, double delay) =>
         delay > 0 && double.IsFinite(delay) ? saleValue * new HugeNumber(1.0 / delay) : HugeNumber.Zero;
+
+    /// <summary>
+    /// What a running line earns each second: one sale per spawn interval while its belt moves; a belt that
+    /// stands still (a classic line never sped up) sells only what the player pushes along.
+    /// </summary>
+    public static HugeNumber RunningIncomePerSecond(HugeNumber saleValue, double delay, float beltSpeed) =>
+        beltSpeed > 0f ? IncomePerSecond(saleValue, delay) : HugeNumber.Zero;
 
     private static float Clamp01(float v) => v < 0f ? 0f : (v > 1f ? 1f : v);
 

@@ -30,6 +30,9 @@ public partial class GameScript
     /// <summary>The short message over everything (a link that could not open).</summary>
     public Scene.Notice Notice = null!;
 
+    /// <summary>The tooltip of the control under the mouse.</summary>
+    public Scene.Tooltip Tooltip = null!;
+
     /// <summary>Shows a short message to the player for a few seconds.</summary>
     public void ShowNotice(string text) => Notice?.Show(text);
 
@@ -53,7 +56,7 @@ public partial class GameScript
         if (income == _shownIncome && ReferenceEquals(table, _shownIncomeTable)) return;
         _shownIncome = income;
         _shownIncomeTable = table;
-        IncomeText.Text = "+" + LocalizationManager.Instance.Format("rps", "$" + HugeNumber.Round(income).ToString());
+        IncomeText.Text = "+" + LocalizationManager.Instance.Format("rps", "$" + income.ToString());
     }
 
     /// <summary>

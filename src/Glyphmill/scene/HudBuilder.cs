@@ -2,6 +2,7 @@ using System.Numerics;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Engine.UI;
 using Glyphmill.Game;
+using Glyphmill.Localization;
 
 namespace Glyphmill.Scene;
 
@@ -46,6 +47,9 @@ internal static class HudBuilder
         var off = Ui.Rect(row, "LevelUpButtonOff", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150));
         Ui.Image(off, Palette.Grey.WithAlpha(0.55f), ProceduralShape.RoundedRectangle, 48f);
         Ui.Picture(off, "Icon", new Vector2(0, 0), 90, art.Icon("level_up"));
+        // It cannot be pressed: its tooltip says how the level comes.
+        off.AddBehaviour<Button>().Interactable = false;
+        Tooltip.For(off, () => LocalizationManager.Instance.Localize("tip_levelup_off"));
         game.LevelUpButtonOff = off;
 
         var fill = Ui.Button(row, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
@@ -72,6 +76,7 @@ internal static class HudBuilder
         var settings = Ui.Button(banner, "SettingsButton", Ui.Left, new Vector2(110, 0), new Vector2(140, 140), Palette.Orange,
             () => game.OpenSettingsPopUp(), ProceduralShape.Circle);
         Ui.Picture(settings.Node, "Icon", Vector2.Zero, 90, art.Icon("settings"));
+        Tooltip.For(settings.Node, () => LocalizationManager.Instance.Localize("tip_settings"));
 
         Bonuses.BoostBannerBuilder.Build(canvas, banner, game, art);
     }

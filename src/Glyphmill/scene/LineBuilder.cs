@@ -252,6 +252,7 @@ internal sealed class LineBuilder
         Ui.Picture(withAds.Node, "Video", new Vector2(0, 40), 90, "ui/icn_video");
         line.UnlockWithAdsCostText = Ui.Label(withAds.Node, "UnlockWithAdsCostText", Ui.Center, new Vector2(0, -50), new Vector2(220, 70), "0/3", 50, Color.White);
         line.ButtonUnlockWithAds = withAds.Node.GetBehaviour<UIImage>()!;
+        Tooltip.For(withAds.Node, () => Localization.LocalizationManager.Instance.Localize("tip_unlockads"));
         withAds.Node.SetActive(false);
 
         // A free upgrade for a sponsor break.
@@ -262,6 +263,7 @@ internal sealed class LineBuilder
         line.AdUpgradePlate = Ui.Image(adUp.Node, "Plate", Ui.Center, new Vector2(0, -32), new Vector2(236, 108), UpgradeButton.LockedPlate, radius: 36f);
         line.AdUpgradeText = Ui.Label(adUp.Node, "AdUpgradeText", Ui.Center, new Vector2(0, -32), new Vector2(224, 100), "", 42, Color.White);
         line.AdUpgradeButton = adUp.Node.GetBehaviour<UIImage>()!;
+        Tooltip.For(adUp.Node, () => Localization.LocalizationManager.Instance.Localize("tip_freeupgrade"));
         adUp.Node.SetActive(false);
 
         // The warning shown when items wait at the spawner.
@@ -292,6 +294,10 @@ internal sealed class LineBuilder
         line.ButtonSpeed = BuildUpgradeButton(panel, "SpeedButton", new Vector2(-470, 0), "speed", () => line.NexSpeedLevel(), () => line.NexSpeedLevelBig());
         line.ButtonFrequency = BuildUpgradeButton(panel, "FrequencyButton", new Vector2(-130, 0), "frequency", () => line.NexFrequencyLevel(), () => line.NexFrequencyLevelBig());
         line.ButtonGain = BuildUpgradeButton(panel, "GainButton", new Vector2(210, 0), "gain", () => line.NexGainLevel(), () => line.NexGainLevelBig());
+        // The buttons show bare numbers: the tooltip says what each track does and what its next level brings.
+        Tooltip.For(line.ButtonSpeed.Node, line.SpeedTip);
+        Tooltip.For(line.ButtonFrequency.Node, line.FrequencyTip);
+        Tooltip.For(line.ButtonGain.Node, line.GainTip);
         panel.SetActive(false);
     }
 

@@ -95,6 +95,7 @@ public static class SceneBuilder
         PopupBuilder.Build(canvas, game, art);
         HudBuilder.BuildLoadingMask(canvas, game, art);
         game.Notice = Notice.Build(canvas);
+        game.Tooltip = Tooltip.Build(canvas);
 
         PressesTick(canvas, game);
         PlayerServices.SponsorBreakSdk.AttachInstalled(canvas);

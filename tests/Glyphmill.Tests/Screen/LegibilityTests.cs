@@ -73,6 +73,13 @@ public sealed class LegibilityTests : GameTest
         Assert.NotNull(UpgradeButton.BigIncrementHolder);
         AssertLegible(game);
 
+        // A tooltip.
+        game.Host.Hover(game.Host.ScreenPointOf(c.Levels[0].ButtonGain!.ButtonBG.Node));
+        game.RunFor(TimeSpan.FromSeconds(Tooltip.Delay + 0.1));
+        Assert.NotNull(c.Tooltip.Shown);
+        AssertLegible(game);
+        game.Host.Hover(new System.Numerics.Vector2(-100, -100));
+
         c.OpenSettingsPopUp();
         game.RunFrames(30);
         AssertLegible(game);

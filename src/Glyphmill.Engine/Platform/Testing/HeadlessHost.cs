@@ -106,6 +106,13 @@ public sealed class HeadlessHost
         RunFrame();
     }
 
+    /// <summary>Moves the pointer, not pressed, to a screen point (a mouse hovering) and runs one frame.</summary>
+    public void Hover(Vector2 screen)
+    {
+        World.Input.SetPointer(screen, held: false);
+        RunFrame();
+    }
+
     /// <summary>Releases the pointer at a screen point and runs one frame.</summary>
     public void PointerUp(Vector2 screen)
     {

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Glyphmill.Core;
+using Glyphmill.Localization;
+
+namespace Glyphmill.Lines;
+
+// What the tooltips of the upgrade buttons say: what the track does, its value now and at the next level,
+// and the income per second the next level adds.
+public partial class LevelScript
+{
+    public string SpeedTip()
+    {
+        var loc = LocalizationManager.Instance;
+        int level = UpgradeSpeedCosts.level;
+        if (level >= LvlMax) return loc.Localize("tip_speed") + "\n" + loc.Localize("tip_maxed");
+        string now = SpeedPercent(level), next = SpeedPercent(level + 1);
+        var sale = SaleValue(ItemGains.CurrentValue, false);
+        var running = LineRules.RunningIncomePerSecond(sale, Delay, LineRules.BeltSpeed(level + 1, 0f, NewBalancing)) -
+                      LineRules.RunningIncomePerSecond(sale, Delay, LineRules.BeltSpeed(level, 0f, NewBalancing));
+        if (running > HugeNumber.Zero)
+            return Tip(loc, "tip_speed", now, next, "tip_income", running, UpgradeSpeedCosts.CurrentValue);
+        // A moving belt already carries every item: a faster one earns more while the player is away.
+        var away = LineRules.OfflinePerMinute(Delay, ItemGains.CurrentValue, level + 1, LvlMax, NewBalancing) -
+                   LineRules.OfflinePerMinute(Delay, ItemGains.CurrentValue, level, LvlMax, NewBalancing);
+        return Tip(loc, "tip_speed", now, next, "tip_income_away", away * new HugeNumber(1.0 / 60), UpgradeSpeedCosts.CurrentValue);
+    }
+
+    public string FrequencyTip()
+    {
+        var loc = LocalizationManager.Instance;
+        int level = UpgradeFrequencyCosts.level;
+        if (level >= LvlMax) return loc.Localize("tip_frequency") + "\n" + loc.Localize("tip_maxed");
+        string Rpm(int l) => loc.Format("rpm", RPMPerLevel(l).ToString(CultureInfo.InvariantCulture));
+        var sale = SaleValue(ItemGains.CurrentValue, false);
+        float belt = LineRules.BeltSpeed(UpgradeSpeedCosts.level, 0f, NewBalancing);
+        var added = LineRules.RunningIncomePerSecond(sale, LineRules.SpawnDelay(level + 1), belt) -
+                    LineRules.RunningIncomePerSecond(sale, LineRules.SpawnDelay(level), belt);
+        return Tip(loc, "tip_frequency", Rpm(level), Rpm(level + 1), "tip_income", added, UpgradeFrequencyCosts.CurrentValue);
+    }
+
+    public string GainTip()
+    {
+        var loc = LocalizationManager.Instance;
+        if (UpgradeGainCosts.level >= LvlMax) return loc.Localize("tip_gain") + "\n" + loc.Localize("tip_maxed");
+        var gains = ItemGains;
+        var now = gains.CurrentValue;
+        gains.Next();
+        var next = gains.CurrentValue;
+        float belt = LineRules.BeltSpeed(UpgradeSpeedCosts.level, 0f, NewBalancing);
+        var added = LineRules.RunningIncomePerSecond(SaleValue(next, false), Delay, belt) -
+                    LineRules.RunningIncomePerSecond(SaleValue(now, false), Delay, belt);
+        return Tip(loc, "tip_gain", "$" + now.ToString(), "$" + next.ToString(), "tip_income", added, UpgradeGainCosts.CurrentValue);
+    }
+
+    /// <summary>The belt's speed at a level against its speed at level 1 (0% while it stands still).</summary>
+    private static string SpeedPercent(int level) =>
+        MathF.Round(100f * LineRules.BeltSpeed(level, 0f, NewBalancing) / LineRules.BeltSpeed(1, 0f, NewBalancing))
+            .ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string Tip(LocalizationManager loc, string what, string now, string next, string incomeKey, HugeNumber added, HugeNumber price) =>
+        loc.Localize(what) + "\n" + loc.Format("tip_values", now, next) + "\n" +
+        loc.Format(incomeKey, "$" + added.ToString()) + "\n" + loc.Format("tip_cost", "$" + price.ToString());
+}
