@@ -113,7 +113,6 @@ public static class LevelUpPopupBuilder
         var row = Ui.Rect(panel, name, Ui.Center, new Vector2(0, y), new Vector2(860, 130));
         Ui.Picture(row, "Icon", new Vector2(-370, 0), 90, icon);
         var label = Ui.LocLabel(row, "Label", Ui.Center, new Vector2(-185, 0), new Vector2(250, 90), key, 44, Palette.Cream.WithAlpha(0.85f), TextAlignment.Left);
-        label.MinFontSize = 22f;
         var value = Ui.Label(row, "Value", Ui.Center, new Vector2(75, 0), new Vector2(250, 110), "", 58, Palette.Cream);
         value.Bold = true;
         var bonus = Ui.Label(row, "Bonus", Ui.Center, new Vector2(320, 0), new Vector2(220, 110), "", 50, BonusGreen);

@@ -30,7 +30,6 @@ public static class ResetPopupBuilder
         popup.PrestigeText = Ui.Label(window, "PrestigeText", Ui.Top, new Vector2(0, -270), new Vector2(880, 110), "", 76, Palette.Ink);
         popup.PrestigeText.Bold = true;
         var desc = Ui.LocLabel(window, "Description", Ui.Top, new Vector2(0, -395), new Vector2(860, 130), "prestige_desc", 44, Palette.InkSoft);
-        desc.MinFontSize = 24f;
 
         // What a prestige gives, one row each.
         var gains = Ui.Image(window, "Gains", Ui.Center, new Vector2(0, 10), new Vector2(860, 440), Panel, ProceduralShape.RoundedRectangle, 44f);
@@ -67,7 +66,6 @@ public static class ResetPopupBuilder
         var row = Ui.Rect(panel, name, Ui.Center, new Vector2(0, y), new Vector2(800, 130));
         Ui.Picture(row, "Icon", new Vector2(-335, 0), 96, icon);
         var label = Ui.LocLabel(row, "Label", Ui.Center, new Vector2(-40, 0), new Vector2(470, 100), key, 50, Palette.Cream, TextAlignment.Left);
-        label.MinFontSize = 24f;
         var value = Ui.Label(row, "Value", Ui.Center, new Vector2(290, 0), new Vector2(220, 110), "", 68, Palette.Gold, TextAlignment.Right);
         value.Bold = true;
         return value;

@@ -85,6 +85,21 @@ public sealed class LegibilityTests : GameTest
         AssertLegible(game);
         c.CloseSettings();
 
+        // The prestige card of a maxed line, then the upgrade card of the one-button balancing.
+        Glyphmill.Config.ConfigManager.Panel.PrestigeEnabled = true;
+        c.Levels[0].SetLevel(99, 99, 99, 0);
+        c.ShowResetPopup(0);
+        game.RunFrames(30);
+        AssertLegible(game);
+        c.ResetPopup.ClosePopup();
+        c.settings.NewBalancing = true;
+        c.Levels[0].SetLevel(5, 5, 5, 0);
+        c.ShowUpgradePopup(0);
+        game.RunFrames(30);
+        AssertLegible(game);
+        c.UpgradePopup.ClosePopup();
+        c.settings.NewBalancing = false;
+
         // The away popup past the cap.
         c.AwayBonus(TimeSpan.FromHours(30));
         game.RunFrames(30);
