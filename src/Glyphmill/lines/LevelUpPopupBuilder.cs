@@ -36,10 +36,10 @@ public static class LevelUpPopupBuilder
         popup.FactoryOutput = Ui.Picture(strip.Node, "FactoryOutput", new Vector2(170, 0), 190, art.Icon("gain"));
         popup.StarsImage = Ui.Picture(strip.Node, "StarsImage", new Vector2(275, 85), 120, art.Icon("prestige"));
 
-        popup.LevelText = Ui.Label(window, "LevelText", Ui.Top, new Vector2(0, -215), new Vector2(800, 100), "", 72, Palette.Ink);
+        popup.LevelText = Ui.Label(window, "LevelText", Ui.Top, new Vector2(0, -207), new Vector2(800, 90), "", 72, Palette.Ink);
         popup.LevelText.Bold = true;
 
-        var stats = Ui.Image(window, "Stats", Ui.Center, new Vector2(0, 150), new Vector2(900, 440), Panel, ProceduralShape.RoundedRectangle, 44f);
+        var stats = Ui.Image(window, "Stats", Ui.Center, new Vector2(0, 140), new Vector2(900, 440), Panel, ProceduralShape.RoundedRectangle, 44f);
         (popup.ProfitText, popup.ProfitBonusText) = StatRow(stats.Node, "Profit", 140, art.Icon("gain"), "upgrade_gain");
         (popup.ProdText, popup.ProdBonusText) = StatRow(stats.Node, "Production", 0, art.Icon("frequency"), "upgrade_frequency");
         (popup.SpeedText, popup.SpeedBonusText) = StatRow(stats.Node, "Speed", -140, art.Icon("speed"), "upgrade_speed");
