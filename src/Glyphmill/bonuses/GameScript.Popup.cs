@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glyphmill.Bonuses;
 using Glyphmill.Config;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
@@ -20,13 +21,15 @@ public partial class GameScript
     public const float PopupOpeningTime = 0.25f;
 
     /// <summary>Seconds between an answer and the popup going away; clicks in between are ignored.</summary>
-    public const float PopupClosingDelay = 0.1f;
+    public const float PopupClosingDelay = QuestionPopup.ClosingDelay;
 
-    private const string QuestionPlacement = "question";
     private const float PopupStartScale = 0.7f;
 
     /// <summary>Tint of a greyed, disabled double button.</summary>
-    public static readonly Color DisabledButtonTint = new(0.6117647f, 0.6117647f, 0.6117647f);
+    public static readonly Color DisabledButtonTint = QuestionPopup.DisabledButtonTint;
+
+    /// <summary>The bonus and question popup; built by the scene builder.</summary>
+    public QuestionPopup QuestionPopup = null!;
 
     // ---- Scene references of the popup, set by the scene builder ----
     public Node PopupWindow = null!;
@@ -48,217 +51,36 @@ public partial class GameScript
 
     public Node PopupResetWindow = null!, PopupWheelWindow = null!, PopupLevelUpWindow = null!;
 
-    // ---- State of the popup ----
-    private BonusCollectCallback? _bonusCallback;
-    private bool _isAMoneyPopup;
-    private bool _popupWasQuestion;
-    // Counts the openings, so that a closing delay that ends after a new popup opened leaves the new one alone.
-    private int _popupOpenings;
+    /// <summary>An answer was given and the popup is going away.</summary>
+    public bool popupClosing { get => QuestionPopup.Closing; set => QuestionPopup.Closing = value; }
 
-    internal bool IsAMoneyPopup => _isAMoneyPopup;
-    internal string? CurrentAdPlacement => _currentAdPacement;
+    internal bool IsAMoneyPopup => QuestionPopup.IsAMoneyPopup;
+    internal string? CurrentAdPlacement => QuestionPopup.CurrentAdPlacement;
 
     /// <summary>Opens the bonus popup: a reward with its basic and its doubled amount.</summary>
     public void ShowBonus(string caption, string basicOption, string doubleOption, string picto,
-        BonusCollectCallback callback, string adPlacement, string doubleAction, bool ForceAd)
-    {
-        string doubleKey = string.IsNullOrEmpty(doubleAction) ? "double" : doubleAction;
-        _isAMoneyPopup = !caption.Contains("swipe", StringComparison.Ordinal) && !caption.Contains("mushbonus", StringComparison.Ordinal);
-        if (ForceAd)
-        {
-            ShowQuestion(caption, "", "great", picto, callback, doubleOption);
-            return;
-        }
-
-        _popupOpenings++;
-        _popupWasQuestion = false;
-        SimpleBubble?.SetActive(true);
-        DoubleBubble?.SetActive(true);
-        _currentAdPacement = adPlacement;
-        _bonusCallback = callback;
-        PopupText.SetLocText(caption);
-        PopupBasicOptionText.SetLocText(basicOption);
-        PopupDoubleOptionText.SetLocText(doubleOption);
-        SetPicture(picto);
-        PopupBasicButtonText.SetLocText("ok");
-        PopupDoubleButtonText.SetLocText(doubleKey);
-
-        RefreshBonusButtons(adPlacement);
-
-        ShowPopupLayer();
-    }
+        BonusCollectCallback callback, string adPlacement, string doubleAction, bool ForceAd) =>
+        QuestionPopup.ShowBonus(caption, basicOption, doubleOption, picto, callback, adPlacement, doubleAction, ForceAd);
 
     /// <summary>Opens the question popup: a caption with up to two answer buttons.</summary>
     public void ShowQuestion(string caption, string noOption, string yesOption, string picto,
-        BonusCollectCallback callback, string yesCaption)
-    {
-        _popupOpenings++;
-        _popupWasQuestion = true;
-        _currentAdPacement = QuestionPlacement;
-        _isAMoneyPopup = !caption.Contains("popup", StringComparison.Ordinal) && !caption.Contains("mushbonus", StringComparison.Ordinal);
+        BonusCollectCallback callback, string yesCaption) =>
+        QuestionPopup.ShowQuestion(caption, noOption, yesOption, picto, callback, yesCaption);
 
-        SimpleBubble?.SetActive(false);
-        DoubleBubble?.SetActive(false);
-        SetClickable(DoubleBonusButton, true);
-
-        SimpleBonusButton.Node.SetActive(!string.IsNullOrEmpty(noOption));
-        SkinButton(SimpleBonusButton, GreyButton, Color.White, UIMaterial.None);
-
-        SkinButton(DoubleBonusButton, GreenButton, Color.White, ShineUIMaterial);
-        DoubleBonusButton.Node.SetActive(!string.IsNullOrEmpty(yesOption));
-        SetClickable(DoubleBonusButton, true);
-        BonusInternetNeeded?.SetActive(false);
-
-        _bonusCallback = callback;
-        PopupText.SetLocText(caption);
-        PopupBasicOptionText.SetLocText("");
-        PopupDoubleOptionText.SetLocText("");
-        PopupBasicButtonText.SetLocText(noOption);
-        PopupDoubleButtonText.SetLocText(yesOption);
-        PopupBonusAdPicto?.SetActive(false);
-
-        if (!string.IsNullOrEmpty(yesCaption))
-        {
-            DoubleBubble?.SetActive(true);
-            PopupDoubleOptionText.SetLocText(yesCaption);
-        }
-
-        CloseBonusPopupButton?.SetActive(false);
-        SetPicture(picto);
-        ShowPopupLayer();
-    }
-
-    /// <summary>Shows the popup over every other popup (an answer can be asked while one is open) and scales its window in.</summary>
-    private void ShowPopupLayer()
-    {
-        PopupLayer.SetAsLastSibling();
-        PopupLayer.SetActive(true);
-        OpenWindow(PopupWindow);
-    }
-
-    /// <summary>
-    /// Lays out the two buttons of a bonus popup: before <c>xpLevelsBeforDouble</c> only the basic amount is
-    /// offered, from that level on both.
-    /// </summary>
-    public void RefreshBonusButtons(string adPlacement)
-    {
-        if (!ConfigManager.IsLoaded || adPlacement == QuestionPlacement) return;
-        var panel = ConfigManager.Panel;
-        PopupBonusAdPicto?.SetActive(false);
-        bool early = _currentXPLevel < panel.xpLevelsBeforDouble;
-
-        if (panel.singleOptionPopups)
-        {
-            CloseBonusPopupButton?.SetActive(true);
-            DoubleBonusButton.Node.SetActive(true);
-            SimpleBonusButton.Node.SetActive(false);
-            if (early)
-            {
-                DoubleBonusButton.Node.SetActive(false);
-                SimpleBonusButton.Node.SetActive(true);
-                SkinButton(SimpleBonusButton, GreenButton, Color.White, UIMaterial.None);
-                PopupBasicOptionText.SetLocText("");
-                PopupBasicButtonText.SetLocText("great");
-                SimpleBubble?.SetActive(false);
-                return;
-            }
-            OfferBoth();
-            return;
-        }
-
-        CloseBonusPopupButton?.SetActive(false);
-        SimpleBonusButton.Node.SetActive(true);
-        if (early)
-        {
-            if (HasInternetForBonus())
-            {
-                SkinButton(SimpleBonusButton, GreenButton, Color.White, UIMaterial.None);
-                DoubleBonusButton.Node.SetActive(false);
-                BonusInternetNeeded?.SetActive(false);
-            }
-            else
-            {
-                DoubleBonusButton.Node.SetActive(true);
-                SkinButton(DoubleBonusButton, GreyButton, DisabledButtonTint, UIMaterial.None);
-                SkinButton(SimpleBonusButton, GreyButton, Color.White, UIMaterial.None);
-                SetClickable(DoubleBonusButton, false);
-                BonusInternetNeeded?.SetActive(true);
-            }
-            return;
-        }
-        DoubleBonusButton.Node.SetActive(true);
-        OfferBoth();
-    }
-
-    private void OfferBoth()
-    {
-        SkinButton(DoubleBonusButton, YellowButton, Color.White, ShineUIMaterial);
-        SkinButton(SimpleBonusButton, GreyButton, Color.White, UIMaterial.None);
-        SetClickable(DoubleBonusButton, true);
-        BonusInternetNeeded?.SetActive(false);
-    }
-
-    /// <summary>The device has internet access.</summary>
-    private static bool HasInternetForBonus() => Services.Current.Device.NetworkReachable;
+    /// <summary>Lays out the two buttons of a bonus popup for the player's XP level and the internet access.</summary>
+    public void RefreshBonusButtons(string adPlacement) => QuestionPopup.RefreshButtons(adPlacement);
 
     /// <summary>Keeps the open bonus popup's layout in step with the internet access, twice a second.</summary>
-    partial void BonusPopupRefreshStep(DateTime now)
-    {
-        if (!IsShown(PopupLayer) || string.IsNullOrEmpty(_currentAdPacement)) return;
-        if ((now - _lastAdCheck).TotalSeconds <= 0.5) return;
-        RefreshBonusButtons(_currentAdPacement);
-        _lastAdCheck = now;
-    }
+    partial void BonusPopupRefreshStep(DateTime now) => QuestionPopup.RefreshOpen(now, ref _lastAdCheck, throttled: true);
 
     /// <summary>The away earnings of a cold start may have opened the popup while the save was loaded.</summary>
-    partial void AfterSaveLoadedPopups(DateTime now)
-    {
-        if (!IsShown(PopupLayer) || string.IsNullOrEmpty(_currentAdPacement)) return;
-        RefreshBonusButtons(_currentAdPacement);
-        _lastAdCheck = now;
-    }
+    partial void AfterSaveLoadedPopups(DateTime now) => QuestionPopup.RefreshOpen(now, ref _lastAdCheck, throttled: false);
 
     /// <summary>The simple (basic, "no") option.</summary>
-    public void SimpleBonusClick()
-    {
-        if (!BeginClosing()) return;
-        bool question = _popupWasQuestion;
-        bool money = _isAMoneyPopup;
-        _bonusCallback?.Invoke(false);
-        if (money && bigMoneyFX is not null && SimpleBonusButton is not null)
-        {
-            var fx = PopFXOnFXCamera(bigMoneyFX, SimpleBonusButton.Node);
-            fx.Destroy(World.Time.TimeScale);
-        }
-        if (!question) RequestSave();
-    }
+    public void SimpleBonusClick() => QuestionPopup.SimpleBonusClick();
 
     /// <summary>The double ("yes") option.</summary>
-    public void DoubleBonusClick()
-    {
-        if (!BeginClosing()) return;
-        bool question = _popupWasQuestion;
-        bool money = _isAMoneyPopup;
-        _bonusCallback?.Invoke(true);
-        if (money) MakeItRainFX();
-        // The doubled reward is kept at once, as every reward is.
-        if (!question) RequestSave();
-    }
-
-    /// <summary>The guard of both options: false while the popup is already closing.</summary>
-    private bool BeginClosing()
-    {
-        if (popupClosing) return false;
-        popupClosing = true;
-        Haptic(HapticKind.ImpactLight);
-        int opening = _popupOpenings;
-        Tween.DelayedCall(PopupClosingDelay, () =>
-        {
-            if (opening == _popupOpenings) PopupLayer?.SetActive(false);
-            popupClosing = false;
-        }, unscaled: true);
-        return true;
-    }
+    public void DoubleBonusClick() => QuestionPopup.DoubleBonusClick();
 
     /// <summary>Opens the prestige popup of a line.</summary>
     public void ShowResetPopup(int line)
@@ -348,23 +170,5 @@ public partial class GameScript
         var copy = moneyBagRainFX.Instantiate(FXCamera.Node);
         copy.LocalPosition = new Vector3(-9.5f, 8.02f, 10.3f);
         FXSetAllSimulationsSpeedToOne(copy, 3f, true);
-    }
-
-    private void SetPicture(string picto)
-    {
-        if (PopupPicto is not null) PopupPicto.Sprite = picto;
-    }
-
-    private static void SkinButton(UIImage? button, Color skin, Color tint, UIMaterial material)
-    {
-        if (button is null) return;
-        button.Color = skin * tint;
-        button.Material = material;
-    }
-
-    private static void SetClickable(UIImage? button, bool clickable)
-    {
-        var click = button?.Node.GetBehaviour<Button>();
-        if (click is not null) click.Interactable = clickable;
     }
 }

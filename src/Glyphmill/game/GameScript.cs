@@ -71,8 +71,6 @@ public partial class GameScript : Behaviour, IFactory
     private QueriesState _queriesState = new();
     private SettingsData _settings = new();
     private bool _canFreeRefill;
-    private string? _currentAdPacement;
-    public bool popupClosing;
     private bool _initialized;
     public bool AutoPlay { get; set; }
     private DateTime _lastAdCheck = DateTime.MinValue, _lastAdCheck2 = DateTime.MinValue;

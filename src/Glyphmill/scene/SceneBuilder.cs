@@ -90,6 +90,7 @@ public static class SceneBuilder
         game.Scroller = new Progression.StackScroller(game);
         game.Away = new Progression.AwayEarnings(game);
         game.SettingsPanel = new PlayerServices.SettingsPanel(game);
+        game.QuestionPopup = new Bonuses.QuestionPopup(game);
         HudBuilder.BuildBottomBanner(canvas, game, art);
         HudBuilder.BuildTutorials(canvas, game, art);
         PopupBuilder.Build(canvas, game, art);
