@@ -41,6 +41,9 @@ public sealed class QuestionPopup
     /// <summary>An answer was given and the popup is going away.</summary>
     public bool Closing { get; set; }
 
+    /// <summary>The popup on screen asks a question (its "no" cancels); else it offers a reward.</summary>
+    public bool IsQuestion => _popupWasQuestion;
+
     /// <summary>Opens the bonus popup: a reward with its basic and its doubled amount.</summary>
     public void ShowBonus(string caption, string basicOption, string doubleOption, string picto,
         GameScript.BonusCollectCallback callback, string adPlacement, string doubleAction, bool forceAd)

@@ -69,8 +69,8 @@ public partial class GameScript
     {
         if (b.Key != ButtonKey.None) return b.Key;
         if (b.Node.Name is "CloseButton" or "Close" or "CancelButton" or "CloseBonusPopupButton") return ButtonKey.Cancel;
-        if (SimpleBonusButton is not null && b.Node == SimpleBonusButton.Node) return _popupWasQuestion ? ButtonKey.Cancel : ButtonKey.Default;
-        if (DoubleBonusButton is not null && b.Node == DoubleBonusButton.Node && _popupWasQuestion) return ButtonKey.Default;
+        if (SimpleBonusButton is not null && b.Node == SimpleBonusButton.Node) return QuestionPopup.IsQuestion ? ButtonKey.Cancel : ButtonKey.Default;
+        if (DoubleBonusButton is not null && b.Node == DoubleBonusButton.Node && QuestionPopup.IsQuestion) return ButtonKey.Default;
         return ButtonKey.None;
     }
 
