@@ -19,9 +19,9 @@ public static class SavePanelBuilder
         var window = ServicesUi.Card(layer, "Window", CardSize);
         ServicesUi.TopIcon(window, Icon, CardSize.Y);
         var title = ServicesUi.Text(window, "Title", new Vector2(860f, 120f), new Vector2(0f, 450f), 72f, ServicesUi.TitleText, bold: true);
-        var message = ServicesUi.Text(window, "Message", new Vector2(860f, 560f), new Vector2(0f, 110f), 46f, ServicesUi.BodyText);
+        var message = ServicesUi.Text(window, "Message", new Vector2(860f, 560f), new Vector2(0f, 110f), 54f, ServicesUi.BodyText);
 
-        var colors = new[] { ServicesUi.Primary, ServicesUi.Primary, ServicesUi.Secondary };
+        var colors = new[] { ServicesUi.Primary, ServicesUi.Secondary, ServicesUi.Secondary };
         var buttons = new Button[3];
         var texts = new UIText[3];
         for (int i = 0; i < buttons.Length; i++)
