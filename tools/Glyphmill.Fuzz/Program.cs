@@ -12,6 +12,8 @@ using Newtonsoft.Json.Linq;
 // process with a time-out. Usage:
 //   dotnet run -c Release --project tools/Glyphmill.Fuzz -- saves 10000 [--seed 1] [--workers 6] [--timeout 10]
 //   dotnet run -c Release --project tools/Glyphmill.Fuzz -- tables 5000 [--seed 1] [--workers 6] [--timeout 10]
+//   dotnet run -c Release --project tools/Glyphmill.Fuzz -- kills 200 (the real window under Xvfb; build
+//   src/Glyphmill.Desktop in Release first)
 // It prints the count of each outcome and the first failing cases (kept on disk to replay), and exits
 // with 1 when any case crashed, hung or left a broken game.
 
@@ -21,9 +23,15 @@ if (args.Length > 0 && args[0] == "--replay" && args.Length == 3)
     Console.WriteLine(args[1] == "save" ? CaseWorker.RunSave(args[2]) : CaseWorker.RunTable(args[2]));
     return 0;
 }
+if (args.Length > 0 && args[0] == "kills")
+{
+    int at = Array.IndexOf(args, "--game");
+    return KillRun.Run(args.Length > 1 && int.TryParse(args[1], out int k) ? k : 200, Option("--seed", 1), at >= 0 && at + 1 < args.Length ? args[at + 1] : null);
+}
 if (args.Length == 0 || args[0] is not ("saves" or "tables"))
 {
     Console.Error.WriteLine("usage: Glyphmill.Fuzz saves|tables [COUNT] [--seed N] [--workers N] [--timeout SECONDS]");
+    Console.Error.WriteLine("       Glyphmill.Fuzz kills [COUNT] [--seed N] [--game PATH/Glyphmill.Desktop.dll]");
     Console.Error.WriteLine("       Glyphmill.Fuzz --replay save|table PATH");
     return 2;
 }

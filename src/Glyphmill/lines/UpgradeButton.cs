@@ -80,7 +80,12 @@ public class UpgradeButton : Behaviour
         if (CostText is not null && CostText.Text.StartsWith('$')) Feedback?.Refuse(CostText);
     }
 
-    public override void Start() => SetLocked(true);
+    // A button starts locked, unless its line already set its state: a line loaded from a save refreshes its
+    // buttons before they first run, and locking them then would keep them shut until the balance next moves.
+    public override void Start()
+    {
+        if (_locked is null) SetLocked(true);
+    }
 
     public void SetLabels(string cost, string level)
     {

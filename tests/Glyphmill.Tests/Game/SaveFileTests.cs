@@ -71,6 +71,17 @@ public sealed class SaveFileTests : GameTest
     }
 
     [Fact]
+    public void ALoadedFactoryCanBuyBeforeItsFirstSale()
+    {
+        File.WriteAllText(SavePath, "{\"balance\":{\"mantis\":500.0,\"exponent\":4},\"factories\":[{\"gain\":1,\"speed\":1,\"frequency\":1}]}");
+        var game = Launch();
+        game.RunFrames(3);
+        var line = game.Controller.Levels[0];
+        game.Click(line.ButtonSpeed.Node.Find("Button")!);
+        Assert.Equal(2, line.UpgradeSpeedCosts.level);
+    }
+
+    [Fact]
     public void AnUnreadableSaveIsSetAsideAndANewGameStarts()
     {
         File.WriteAllText(SavePath, "{\"level\": 3, \"factories\": [ {\"gain\": ");
