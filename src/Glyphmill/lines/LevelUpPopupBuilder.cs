@@ -67,6 +67,7 @@ public static class LevelUpPopupBuilder
         // The buy button with the chosen amount over it, the free level with its cool-down beside it.
         var buy = Ui.Button(window, "BasicButton", Ui.Center, new Vector2(-215, -405), new Vector2(440, 170), Palette.Green,
             popup.UpgradeClicked, radius: 60f);
+        buy.Key = ButtonKey.Default;
         popup.BasicButton = buy.Node.GetBehaviour<UIImage>()!;
         // The amount rides on the button, so it goes with it once the line is maxed.
         popup.UpgradeAmountText = Ui.Label(buy.Node, "UpgradeAmountText", Ui.Center, new Vector2(0, 130), new Vector2(440, 70), "", 44, Palette.Ink);

@@ -145,6 +145,7 @@ public static class Ui
     public static Button CloseButton(Node window, Action onClick, string icon)
     {
         var close = Button(window, "Close", TopRight, new Vector2(-20, -20), new Vector2(120, 120), Palette.Cream, onClick, ProceduralShape.Circle);
+        close.Key = ButtonKey.Cancel;
         Picture(close.Node, "Icon", Vector2.Zero, 64, icon);
         return close;
     }

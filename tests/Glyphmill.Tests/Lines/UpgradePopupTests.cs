@@ -90,7 +90,8 @@ public sealed class UpgradePopupTests : GameTest
         // Line 0's very first level: the hand points at the button, and the free level waits.
         Assert.True(Card.TutoHand.Active);
         Assert.False(Card.AdButton.Node.Active);
-        Buy();
+        _game.Controller.ConfirmKey();                     // Enter buys, as the button does
+        _game.RunFrames(1);
         Assert.Equal(1, Line.UpgradeOneButtonCosts.level);
         Assert.Equal(HugeNumber.Zero, GameScript.CurrentBalance);
         Assert.Contains(HapticKind.Success, _game.Platform.Haptics.Played);

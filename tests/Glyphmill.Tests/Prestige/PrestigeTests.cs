@@ -60,6 +60,12 @@ public sealed class PrestigeTests : GameTest
         Assert.Equal(game.Controller.PrestigeSprites[0], s.StarsImage.Sprite);
         Assert.False(s.AdsToWatch.Node.Active);       // one break performs it: no counter
         Assert.True(s.Button.Node.GetBehaviour<Button>()!.Interactable);
+
+        // Esc closes the card, not the game.
+        game.Controller.BackKey();
+        game.RunFrames(1);
+        Assert.False(card.Shown);
+        Assert.False(game.Controller.AndroidClosePopup.Active);
     }
 
     [Fact]
