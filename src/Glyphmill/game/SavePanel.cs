@@ -197,7 +197,10 @@ public sealed class SavePanel : Behaviour
             bool used = i < buttons.Length;
             Buttons[i].Node.SetActive(used);
             _actions[i] = used ? buttons[i].Action : null;
-            if (used) ButtonTexts[i].SetLocText(buttons[i].Key);
+            if (!used) continue;
+            ButtonTexts[i].SetLocText(buttons[i].Key);
+            // Esc presses the button that closes, Enter the first answer when it is another.
+            Buttons[i].Key = buttons[i].Action == (Action)Close ? ButtonKey.Cancel : i == 0 ? ButtonKey.Default : ButtonKey.None;
         }
         Node.SetAsLastSibling();
         Node.SetActive(true);

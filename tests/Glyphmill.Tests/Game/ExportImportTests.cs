@@ -96,5 +96,7 @@ public sealed class ExportImportTests : GameTest
         game.Controller.ImportSave();
         Assert.Contains(Documents, game.Controller.SavePanel.MessageText);
         Assert.Null(game.Controller.SavePanel.PendingImport);
+        game.Controller.BackKey();   // Esc closes the panel
+        Assert.False(game.Controller.SavePanel.IsShown);
     }
 }
