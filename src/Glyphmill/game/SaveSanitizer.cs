@@ -12,6 +12,7 @@ namespace Glyphmill.Game;
 /// </summary>
 public static class SaveSanitizer
 {
+    /// <summary>XP levels go on after the last line opens; ten times the stack's top line level is far beyond play.</summary>
     public const int MaxXpLevel = 999;
     public const int MaxPrestige = Prestige.PrestigeRules.MaxPrestige;
     public const int MaxLineLevel = LineRules.ClassicLvlMax;
@@ -29,8 +30,9 @@ public static class SaveSanitizer
     public const int MaxMultiplier = 100;
 
     /// <summary>
-    /// The largest power of 1000 an amount may have: prices of the top line at its top level and prestige
-    /// stay below 1000^60 with any sane tuning, so this leaves room for years of play and no more.
+    /// The largest power of 1000 an amount may have. With the shipped tuning the dearest price of the stack
+    /// (every line at its top level and prestige) is about 1000^15; this leaves room for far steeper remote
+    /// tunings and years of play, and keeps every label of an amount short.
     /// </summary>
     public const ulong MaxExponent = 1000;
 
