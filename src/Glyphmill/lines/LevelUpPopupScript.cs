@@ -80,6 +80,9 @@ public class LevelUpPopupScript : Behaviour
     public override void OnEnable()
     {
         if (_line is null) return;
+        // Everything is written afresh at each opening (the language may have changed while the card was closed).
+        _shownFor = default;
+        _coolShown = (false, -1);
         SetCursor(UpgradePopupRules.RecheckChoice(_selectedPosition, _line.UpgradeOneButtonCosts, Factory.Wallet.Balance, LevelScript.LvlMax));
     }
 
