@@ -76,8 +76,35 @@ public partial class GameScript
     public void Initialize()
     {
         var panel = ConfigManager.Panel;
+        ChooseMultiplierButton(panel);
+        _instance = this;
+        FitCameras(World.Input.ScreenWidth, World.Input.ScreenHeight);
+        RegisterConsoleCommands();
+        if (panel.ExplicitAdPicto)
+        {
+            ChangeVideoIcon(FirstLine);
+            ChangeVideoIcon(Node);
+        }
+        BuildStack(panel.ExplicitAdPicto);
+        KeepLinesApart();
+        PrepareLines(panel);
+        _nominalFogY = FogSprite.WorldPosition.Y;
+        AfterLinesBuilt();
+        LoadSaveOrOpenFirstLine();
+        _settings.NewBalancing = false;
+        SwitchBalancingMode();
+        World.Time.TargetFrameRate = _settings.batterySaving ? 30 : 60;
+        ApplySavedLanguage();
+        UpdateUnlockCost();
+        UpdateLevelXPNeeded();
+        UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
+        // From here on the frame loop runs and the game is saved.
+        _initialized = true;
+    }
 
-        // 1. The profit-multiplier button variant and its icons.
+    /// <summary>The profit-multiplier button variant of the tuning, shown alone, with its emoji.</summary>
+    private void ChooseMultiplierButton(GlyphmillPanelConfig panel)
+    {
         foreach (var b in MultiplyerBonusButtons) b.SetActive(false);
         if (MultiplyerBonusButtons.Count > 0)
         {
@@ -94,24 +121,11 @@ public partial class GameScript
             }
         }
         _multiplyerInternetNeeded = Node.Parent?.Find("UICanvas/BottomBanner/InternetNeeded");
+    }
 
-        // 2.
-        _instance = this;
-
-        // 3. Fit the cameras to the screen.
-        FitCameras(World.Input.ScreenWidth, World.Input.ScreenHeight);
-
-        // 4.
-        RegisterConsoleCommands();
-
-        // 5.
-        if (panel.ExplicitAdPicto)
-        {
-            ChangeVideoIcon(FirstLine);
-            ChangeVideoIcon(Node);
-        }
-
-        // 6. The stack: copies of the first line, one per emoji of the catalogue.
+    /// <summary>The stack: the first line, then copies of it upwards, one per emoji of the catalogue.</summary>
+    private void BuildStack(bool explicitAdPicto)
+    {
         Levels.Clear();
         Levels.Add(FirstLine.GetBehaviour<Glyphmill.Lines.LevelScript>()!);
         for (int j = 1; j < LevelObjects.Count; j++)
@@ -122,15 +136,21 @@ public partial class GameScript
             line.LocalPosition = new Vector3(0, _spacing * j, 5 * j);
             Levels.Add(line.GetBehaviour<Glyphmill.Lines.LevelScript>()!);
             // A copy of the first line carries its replaced video pictures; a line built from the template gets them here.
-            if (panel.ExplicitAdPicto) ChangeVideoIcon(line);
+            if (explicitAdPicto) ChangeVideoIcon(line);
         }
+    }
 
-        // 7. Items of different lines never touch.
+    /// <summary>Items of different lines never touch: each lane's layer ignores every other lane's.</summary>
+    private void KeepLinesApart()
+    {
         for (int a = Layers.FirstLane; a < Layers.FirstLane + Layers.LaneCount; a++)
             for (int b = Layers.FirstLane; b < Layers.FirstLane + Layers.LaneCount; b++)
                 if (a != b) World.Physics.IgnoreLayerCollision(a, b, true);
+    }
 
-        // 8. Unlock levels, machines, layers and sequences.
+    /// <summary>Each line's unlock level and its label, its machine, its lane and its tracks at level 0.</summary>
+    private void PrepareLines(GlyphmillPanelConfig panel)
+    {
         var unlockLevels = StackLayout.UnlockLevels(Levels.Count, panel.LevelPerLinesPower, panel.LevelPerLinesMul);
         var machines = panel.lineMachines;
         for (int i = 0; i < Levels.Count; i++)
@@ -143,37 +163,16 @@ public partial class GameScript
             line.SetLayer(i);
             line.InitLineSequences(0, false);
         }
+    }
 
-        // 9.
-        _nominalFogY = FogSprite.WorldPosition.Y;
-        AfterLinesBuilt();
-
-        // 10. The save, or a fresh factory.
-        if (!LoadGameSave())
-        {
-            Log.Info("No save found");
-            UnlockNextLevelUI();
-            SetLastLine(0);
-            if (Levels.Count > 0) Levels[0].Ready = true;
-        }
-
-        // 11.
-        _settings.NewBalancing = false;
-        SwitchBalancingMode();
-
-        // 12.
-        World.Time.TargetFrameRate = _settings.batterySaving ? 30 : 60;
-        ApplySavedLanguage();
-
-        // 13.
-        UpdateUnlockCost();
-        UpdateLevelXPNeeded();
-
-        // 14.
-        UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
-
-        // 15.
-        _initialized = true;
+    /// <summary>The saved factory, or a fresh one: line 0 open with the first emoji.</summary>
+    private void LoadSaveOrOpenFirstLine()
+    {
+        if (LoadGameSave()) return;
+        Log.Info("No save found");
+        UnlockNextLevelUI();
+        SetLastLine(0);
+        Levels[0].Ready = true;
     }
 
     /// <summary>Applies the camera fit for a screen size; also run again when the window is resized.</summary>
@@ -236,10 +235,8 @@ public partial class GameScript
         Glyphmill.Lines.UpgradeButton.ResetClassState();
     }
 
-    partial void FrameStep();
     partial void ApplySavedLanguage();
     partial void AfterLinesBuilt();
-    partial void LateFrameStep();
     partial void RegisterConsoleCommands();
     partial void UnregisterConsoleCommands();
 }

@@ -57,9 +57,7 @@ public partial class GameScript : Behaviour, IFactory
 
     public int FactoryLevel => _currentFactoryLevel;
 
-    // ---- State, in declaration order ----
-    // Some of these are read and written only by subsystems that are still to come.
-#pragma warning disable CS0169, CS0414, CS0649
+    // ---- State, in declaration order; the state of a feature of its own lives in its collaborator ----
     public List<LevelScript> Levels = new();
     private const float _spacing = StackLayout.Spacing;
     private int _currentFactoryLevel = -1;
@@ -75,7 +73,6 @@ public partial class GameScript : Behaviour, IFactory
     public bool AutoPlay { get; set; }
     private DateTime _lastAdCheck = DateTime.MinValue, _lastAdCheck2 = DateTime.MinValue;
     public List<int> FactoriesIdx = new();
-#pragma warning restore CS0169, CS0414, CS0649
 
     // ---- Scene references, set by the scene builder ----
     public Camera MainCamera = null!;

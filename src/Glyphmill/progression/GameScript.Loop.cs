@@ -19,7 +19,7 @@ public partial class GameScript
     /// <summary>The pointer in screen pixels from the bottom-left (the first touch, else the mouse).</summary>
     public Vector2 PointerPosition => World.Input.PointerPosition;
 
-    partial void FrameStep()
+    private void FrameStep()
     {
         var input = World.Input;
         KeyboardStep(input);
@@ -61,7 +61,7 @@ public partial class GameScript
     /// <summary>The damping curve of the rubber band: 0 → 0, 1 → 0.5, towards 1 for large offsets.</summary>
     public static float Amortize(float offset) => StackScroller.Amortize(offset);
 
-    partial void LateFrameStep()
+    private void LateFrameStep()
     {
         if (!_initialized) return;
         FrenzyHapticStep();
@@ -121,7 +121,7 @@ public partial class GameScript
         if (node is not null && node.Active != shown) node.SetActive(shown);
     }
 
-    // Steps of the boosts, bonuses and popups, filled in by their own subsystems.
+    // Steps that the boosts, bonuses and popups give the frame (bonuses/GameScript.Boosts.cs, GameScript.Popup.cs).
     partial void BonusTimingStep();
     partial void SpeedBoostStep();
     partial void PowerSwipeStep();
@@ -129,6 +129,5 @@ public partial class GameScript
     partial void BonusPopupRefreshStep(DateTime now);
     partial void DailyFrenzyStep();
     partial void BoostButtonsStep(DateTime now);
-    partial void ProgressDisplayStep();
     partial void BoostStatusStep();
 }

@@ -256,7 +256,7 @@ public partial class GameScript
     /// The next line's lock and unlock buttons, the level label and the level-up and free-fill buttons; the
     /// amounts themselves follow the wallet (GameScript.Display.cs).
     /// </summary>
-    partial void ProgressDisplayStep()
+    private void ProgressDisplayStep()
     {
         var p = ConfigManager.Panel;
         if (_currentFactoryLevel + 1 < Levels.Count)

@@ -45,7 +45,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void From_the_doubling_level_on_both_amounts_are_offered_and_the_double_pays_once()
+    public void FromTheDoublingLevelOnBothAmountsAreOfferedAndTheDoublePaysOnce()
     {
         Panel.xpLevelsBeforDouble = 0;
         ShowReward();
@@ -72,7 +72,7 @@ public sealed class QuestionPopupTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Before_the_doubling_level_only_the_basic_amount_is_offered(bool singleOption)
+    public void BeforeTheDoublingLevelOnlyTheBasicAmountIsOffered(bool singleOption)
     {
         Panel.singleOptionPopups = singleOption;
         Panel.xpLevelsBeforDouble = 3;
@@ -93,7 +93,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void The_single_option_layout_offers_the_double_and_its_close_button_takes_the_basic_reward()
+    public void TheSingleOptionLayoutOffersTheDoubleAndItsCloseButtonTakesTheBasicReward()
     {
         Panel.singleOptionPopups = true;
         Panel.xpLevelsBeforDouble = 0;
@@ -111,7 +111,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void Offline_an_early_reward_greys_the_double_and_follows_the_network_when_it_comes_back()
+    public void OfflineAnEarlyRewardGreysTheDoubleAndFollowsTheNetworkWhenItComesBack()
     {
         Panel.xpLevelsBeforDouble = 3;
         _game.Platform.Network.Reachable = false;
@@ -133,7 +133,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void Both_buttons_in_the_same_tenth_of_a_second_deliver_only_the_first_answer()
+    public void BothButtonsInTheSameTenthOfASecondDeliverOnlyTheFirstAnswer()
     {
         Panel.xpLevelsBeforDouble = 0;
         ShowReward();
@@ -149,7 +149,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void A_forced_bonus_shows_one_great_button_that_pays_the_doubled_form()
+    public void AForcedBonusShowsOneGreatButtonThatPaysTheDoubledForm()
     {
         ShowReward(forced: true);
 
@@ -168,7 +168,7 @@ public sealed class QuestionPopupTests : IDisposable
     [InlineData("", "yes", false, true)]
     [InlineData("no", "", true, false)]
     [InlineData("no", "yes", true, true)]
-    public void A_question_shows_a_button_for_each_answer_it_has(string no, string yes, bool noShown, bool yesShown)
+    public void AQuestionShowsAButtonForEachAnswerItHas(string no, string yes, bool noShown, bool yesShown)
     {
         C.ShowQuestion("$popuprating", no, yes, "", Answer, "");
         _game.RunFrames(20);
@@ -181,7 +181,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void Every_popup_window_scales_in_from_seven_tenths()
+    public void EveryPopupWindowScalesInFromSevenTenths()
     {
         ShowReward();
         C.ShowQuestion("$popuprating", "no", "yes", "", Answer, "");
@@ -197,7 +197,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void At_four_times_speed_the_money_burst_runs_in_real_time_and_lasts_one_real_second()
+    public void AtFourTimesSpeedTheMoneyBurstRunsInRealTimeAndLastsOneRealSecond()
     {
         Panel.xpLevelsBeforDouble = 0;
         ShowReward();
@@ -218,7 +218,7 @@ public sealed class QuestionPopupTests : IDisposable
     [InlineData("$mushbonus{5}", false)]
     [InlineData("$swipebonus", false)]
     [InlineData("$starbonus", true)]
-    public void Only_money_rewards_rain_money(string caption, bool rains)
+    public void OnlyMoneyRewardsRainMoney(string caption, bool rains)
     {
         Panel.xpLevelsBeforDouble = 0;
         ShowReward(caption: caption);
@@ -230,7 +230,7 @@ public sealed class QuestionPopupTests : IDisposable
     }
 
     [Fact]
-    public void A_flash_starts_white_at_half_alpha_and_fades_out()
+    public void AFlashStartsWhiteAtHalfAlphaAndFadesOut()
     {
         var image = C.LevelUpButton.Find("Flash")?.GetBehaviour<UIImage>();
         Assert.NotNull(image);

@@ -10,7 +10,7 @@ public class CameraAndCanvasTests
     [InlineData(1080, 1920, 7f, 0f, 10f)]
     [InlineData(540, 960, 8.4f, 3.5f, 35f)]
     [InlineData(1536, 2048, 5.8f, -2.5f, 0f)]
-    public void World_to_screen_and_back_is_the_identity(int w, int h, float size, float camX, float camY)
+    public void WorldToScreenAndBackIsTheIdentity(int w, int h, float size, float camX, float camY)
     {
         var world = new World();
         world.Input.ScreenWidth = w;
@@ -44,13 +44,13 @@ public class CameraAndCanvasTests
     [InlineData(1080, 2400, 1f, 1.25f)]
     [InlineData(1536, 2048, 0.5f, 1.2316806f)]
     [InlineData(2160, 1920, 0.5f, 1.4142135f)]
-    public void Canvas_scaler_mixes_width_and_height_logarithmically(int w, int h, float match, float expected)
+    public void CanvasScalerMixesWidthAndHeightLogarithmically(int w, int h, float match, float expected)
     {
         Assert.Equal(expected, CanvasScaler.ScaleFactor(new Vector2(1080, 1920), match, w, h), 4);
     }
 
     [Fact]
-    public void A_rectangle_follows_its_anchors_pivot_and_the_canvas_scale()
+    public void ARectangleFollowsItsAnchorsPivotAndTheCanvasScale()
     {
         var world = new World();
         world.Input.ScreenWidth = 540;
@@ -93,7 +93,7 @@ public class CanvasOrderTests
     private static string[] Order(World world) => world.EventSystem.CanvasesInDrawOrder().Select(c => c.Node.Name).ToArray();
 
     [Fact]
-    public void Canvases_are_drawn_world_space_far_to_near_then_overlays_by_sort_order_as_they_change()
+    public void CanvasesAreDrawnWorldSpaceFarToNearThenOverlaysBySortOrderAsTheyChange()
     {
         var world = new World();
         var near = Add(world, "Near", CanvasRenderMode.WorldSpace, z: 0f);
@@ -152,7 +152,7 @@ public class HitTestTests
     }
 
     [Fact]
-    public void The_topmost_catching_node_is_found_through_nested_scaled_rotated_and_grouped_rectangles()
+    public void TheTopmostCatchingNodeIsFoundThroughNestedScaledRotatedAndGroupedRectangles()
     {
         var world = new World();
         world.Input.ScreenWidth = 540;

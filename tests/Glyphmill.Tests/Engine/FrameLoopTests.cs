@@ -35,7 +35,7 @@ public class FrameLoopTests
     private sealed class Inheriting : CountingLate { }
 
     [Fact]
-    public void Hooks_overridden_anywhere_up_the_class_chain_run_every_frame()
+    public void HooksOverriddenAnywhereUpTheClassChainRunEveryFrame()
     {
         var world = new World();
         var node = world.AddRoot(new Node("N"));
@@ -51,7 +51,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Updates_keep_creation_order_through_hiding_showing_and_mass_destruction()
+    public void UpdatesKeepCreationOrderThroughHidingShowingAndMassDestruction()
     {
         var world = new World();
         var log = new List<string>();
@@ -79,7 +79,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void A_frame_runs_start_physics_update_tweens_late_update_in_creation_order()
+    public void AFrameRunsStartPhysicsUpdateTweensLateUpdateInCreationOrder()
     {
         var world = new World();
         var log = new List<string>();
@@ -112,7 +112,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Hiding_and_showing_calls_disable_and_enable_and_pauses_updates()
+    public void HidingAndShowingCallsDisableAndEnableAndPausesUpdates()
     {
         var world = new World();
         var log = new List<string>();
@@ -139,7 +139,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void A_behaviour_on_a_hidden_node_wakes_when_first_shown_and_starts_in_the_next_frame()
+    public void ABehaviourOnAHiddenNodeWakesWhenFirstShownAndStartsInTheNextFrame()
     {
         var world = new World();
         var log = new List<string>();
@@ -172,7 +172,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Destroying_during_update_is_safe_and_stops_the_victims_hooks_at_once()
+    public void DestroyingDuringUpdateIsSafeAndStopsTheVictimsHooksAtOnce()
     {
         var world = new World();
         var log = new List<string>();
@@ -204,7 +204,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void A_failing_hook_is_reported_and_the_frame_goes_on_unless_failures_should_throw()
+    public void AFailingHookIsReportedAndTheFrameGoesOnUnlessFailuresShouldThrow()
     {
         var world = new World();
         var log = new List<string>();
@@ -229,7 +229,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Seven_times_time_scale_runs_seven_fixed_steps_per_frame()
+    public void SevenTimesTimeScaleRunsSevenFixedStepsPerFrame()
     {
         var world = new World();
         world.Time.TimeScale = 7f;
@@ -249,7 +249,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void World_positions_follow_every_change_up_the_chain()
+    public void WorldPositionsFollowEveryChangeUpTheChain()
     {
         var world = new World();
         var line = world.AddRoot(new Node("Line") { LocalPosition = new Vector3(0, 3.5f, 5f) });
@@ -272,7 +272,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Cached_world_matrices_see_a_moved_ancestor_sibling_new_parent_or_new_world()
+    public void CachedWorldMatricesSeeAMovedAncestorSiblingNewParentOrNewWorld()
     {
         var world = new World();
         var line = world.AddRoot(new Node("Line") { LocalPosition = new Vector3(0, 3.5f, 0) });
@@ -308,7 +308,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Time_follows_the_host_frames_and_the_scale()
+    public void TimeFollowsTheHostFramesAndTheScale()
     {
         var world = new World();
         world.Time.TimeScale = 2f;

@@ -33,7 +33,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Click_presses_a_shown_button_but_not_one_below_a_hidden_parent_nor_a_covered_one()
+    public void ClickPressesAShownButtonButNotOneBelowAHiddenParentNorACoveredOne()
     {
         var (host, canvas) = NewScene();
         var clicks = new List<string>();
@@ -62,7 +62,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void A_canvas_group_can_let_the_pointer_through_or_make_its_buttons_inert()
+    public void ACanvasGroupCanLetThePointerThroughOrMakeItsButtonsInert()
     {
         var (host, canvas) = NewScene();
         var clicks = new List<string>();
@@ -86,7 +86,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void A_press_released_away_from_the_button_is_no_click()
+    public void APressReleasedAwayFromTheButtonIsNoClick()
     {
         var (host, canvas) = NewScene();
         var (button, clicks) = AddButton(canvas, "Buy", new(0, 0));
@@ -102,7 +102,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Frames_advance_the_test_clock_and_the_sdk_reports_after_the_first_frame()
+    public void FramesAdvanceTheTestClockAndTheSdkReportsAfterTheFirstFrame()
     {
         var (host, _) = NewScene();
         bool initialized = false;
@@ -117,7 +117,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Drag_moves_the_pointer_frame_by_frame_as_a_player_does()
+    public void DragMovesThePointerFrameByFrameAsAPlayerDoes()
     {
         var (host, _) = NewScene();
         var seen = new List<(Vector2 Pos, bool Held)>();

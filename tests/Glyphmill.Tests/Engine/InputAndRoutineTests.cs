@@ -15,7 +15,7 @@ public class InputAndRoutineTests
     }
 
     [Fact]
-    public void Pointer_edges_back_key_and_wheel_show_for_exactly_one_frame()
+    public void PointerEdgesBackKeyAndWheelShowForExactlyOneFrame()
     {
         var world = new World();
         var probe = world.AddRoot(new Node("P")).AddBehaviour<InputProbe>();
@@ -52,7 +52,7 @@ public class InputAndRoutineTests
     }
 
     [Fact]
-    public void A_routine_waits_across_frames_and_stops_when_its_node_is_hidden()
+    public void ARoutineWaitsAcrossFramesAndStopsWhenItsNodeIsHidden()
     {
         var world = new World();
         world.Time.TimeScale = 4f;
@@ -88,7 +88,7 @@ public class InputAndRoutineTests
     }
 
     [Fact]
-    public void A_sensor_may_destroy_and_replace_the_entering_item()
+    public void ASensorMayDestroyAndReplaceTheEnteringItem()
     {
         var world = new World();
         world.Physics.Gravity = Vector2.Zero;

@@ -36,7 +36,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(2f)]
     [InlineData(-2f)]
-    public void A_body_on_a_driven_belt_moves_along_it(float speed)
+    public void ABodyOnADrivenBeltMovesAlongIt(float speed)
     {
         var world = new World();
         Belt(world, speed);
@@ -53,7 +53,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_belt_that_stops_holds_what_lies_on_it()
+    public void ABeltThatStopsHoldsWhatLiesOnIt()
     {
         var world = new World();
         var belt = Belt(world, 3f).GetBehaviour<Body2D>()!;
@@ -67,7 +67,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_belt_inside_a_moved_parent_drives_items_in_the_parents_frame()
+    public void ABeltInsideAMovedParentDrivesItemsInTheParentsFrame()
     {
         var world = new World();
         var line = world.AddRoot(new Node("Line") { LocalPosition = new Vector3(0, 7f, 10f) });
@@ -83,7 +83,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_sensor_reports_a_body_passing_through_once()
+    public void ASensorReportsABodyPassingThroughOnce()
     {
         var world = new World();
         Belt(world, 3f);
@@ -103,7 +103,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_sensor_neither_stops_nor_deflects_what_crosses_it(bool continuous)
+    public void ASensorNeitherStopsNorDeflectsWhatCrossesIt(bool continuous)
     {
         var world = new World();
         world.Physics.Gravity = Vector2.Zero;
@@ -124,7 +124,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_body_resting_in_a_sensor_is_reported_once_and_again_after_it_left_and_came_back()
+    public void ABodyRestingInASensorIsReportedOnceAndAgainAfterItLeftAndCameBack()
     {
         var world = new World();
         world.Physics.Gravity = Vector2.Zero;
@@ -146,7 +146,7 @@ public class PhysicsTests
     [InlineData(5, 5, true)]
     [InlineData(5, 6, false)]
     [InlineData(12, 28, false)]
-    public void Bodies_on_different_lanes_never_touch_while_same_lane_bodies_collide(int lowerLayer, int upperLayer, bool collide)
+    public void BodiesOnDifferentLanesNeverTouchWhileSameLaneBodiesCollide(int lowerLayer, int upperLayer, bool collide)
     {
         var world = new World();
         for (int a = Layers.FirstLane; a < Layers.FirstLane + Layers.LaneCount; a++)
@@ -166,7 +166,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Seven_times_speed_moves_items_seven_times_as_far_and_keeps_them_on_the_belt()
+    public void SevenTimesSpeedMovesItemsSevenTimesAsFarAndKeepsThemOnTheBelt()
     {
         float Run(float scale)
         {
@@ -189,7 +189,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_hidden_body_stops_and_resumes_where_code_put_it()
+    public void AHiddenBodyStopsAndResumesWhereCodePutIt()
     {
         var world = new World();
         var root = world.AddRoot(new Node("Root"));

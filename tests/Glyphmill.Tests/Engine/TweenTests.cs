@@ -22,7 +22,7 @@ public class TweenTests
     [InlineData(Ease.OutBack, 0.75f, 1.0641365f)]
     [InlineData(Ease.InBack, 1f, 1f)]
     [InlineData(Ease.OutBack, 0f, 0f)]
-    public void A_tween_follows_its_ease(Ease ease, float t, float expected)
+    public void ATweenFollowsItsEase(Ease ease, float t, float expected)
     {
         var world = new World();
         float value = 0;
@@ -34,7 +34,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void The_default_ease_is_out_quad_and_the_start_is_read_after_the_delay()
+    public void TheDefaultEaseIsOutQuadAndTheStartIsReadAfterTheDelay()
     {
         var world = new World();
         float value = 0;
@@ -52,7 +52,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Unscaled_tweens_keep_real_time_under_time_scale_seven()
+    public void UnscaledTweensKeepRealTimeUnderTimeScaleSeven()
     {
         var world = new World();
         world.Time.TimeScale = 7f;
@@ -75,7 +75,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Kill_by_target_stops_only_that_targets_tweens_and_complete_jumps_to_the_end()
+    public void KillByTargetStopsOnlyThatTargetsTweensAndCompleteJumpsToTheEnd()
     {
         var world = new World();
         var node = world.AddRoot(new Node("N"));
@@ -100,7 +100,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_cancelled_delayed_call_never_runs_and_a_destroyed_targets_tweens_are_dropped()
+    public void ACancelledDelayedCallNeverRunsAndADestroyedTargetsTweensAreDropped()
     {
         var world = new World();
         int calls = 0;
@@ -120,7 +120,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_completion_can_chain_a_new_tween_and_yoyo_loops_end_where_they_started()
+    public void ACompletionCanChainANewTweenAndYoyoLoopsEndWhereTheyStarted()
     {
         var world = new World();
         var color = Color.Black;

@@ -8,7 +8,7 @@ namespace Glyphmill.Tests.Engine;
 public class VisualPartsTests
 {
     [Fact]
-    public void Rich_text_splits_into_lines_of_coloured_and_sized_runs()
+    public void RichTextSplitsIntoLinesOfColouredAndSizedRuns()
     {
         var baseColor = new Color(1, 1, 1, 0.5f);
         var lines = RichText.Parse("$1,234,567  <size=30>\n1.2m</size> <color=#FF000080>red</color><color=#00FF00>x", baseColor, 60f);
@@ -32,13 +32,13 @@ public class VisualPartsTests
     [InlineData("<b>bold</b> and <unknown>", "bold and <unknown>")]
     [InlineData("line1\r\nline2", "line1\nline2")]
     [InlineData("</size></color>plain", "plain")]
-    public void Tags_that_are_not_understood_stay_as_text(string input, string plain)
+    public void TagsThatAreNotUnderstoodStayAsText(string input, string plain)
     {
         Assert.Equal(plain, RichText.Strip(input));
     }
 
     [Fact]
-    public void Particles_emit_at_their_rate_age_under_their_simulation_speed_and_end_their_life()
+    public void ParticlesEmitAtTheirRateAgeUnderTheirSimulationSpeedAndEndTheirLife()
     {
         var world = new World(new TestRandom(3));
         var fx = world.AddRoot(new Node("Glow") { LocalPosition = new Vector3(2, 3, 0) })
@@ -67,7 +67,7 @@ public class VisualPartsTests
     }
 
     [Fact]
-    public void Animator_runs_a_triggered_clip_at_its_speed_then_returns_to_the_default()
+    public void AnimatorRunsATriggeredClipAtItsSpeedThenReturnsToTheDefault()
     {
         var world = new World();
         var node = world.AddRoot(new Node("Spawner"));
@@ -92,7 +92,7 @@ public class VisualPartsTests
     }
 
     [Fact]
-    public void The_trigger_log_keeps_only_the_latest_triggers()
+    public void TheTriggerLogKeepsOnlyTheLatestTriggers()
     {
         var world = new World();
         var anim = world.AddRoot(new Node("Machine")).AddBehaviour<Animator>();
@@ -104,7 +104,7 @@ public class VisualPartsTests
     }
 
     [Fact]
-    public void A_horizontal_layout_places_children_by_their_preferred_sizes()
+    public void AHorizontalLayoutPlacesChildrenByTheirPreferredSizes()
     {
         var world = new World();
         var canvas = world.AddRoot(new Node("UICanvas"));
@@ -131,7 +131,7 @@ public class VisualPartsTests
     }
 
     [Fact]
-    public void A_world_space_button_is_clicked_through_the_main_camera()
+    public void AWorldSpaceButtonIsClickedThroughTheMainCamera()
     {
         using var folder = TestDataFolder.CreateTemp();
         var host = new HeadlessHost(new TestPlatform(folder.Root, DateTime.UnixEpoch, 1));

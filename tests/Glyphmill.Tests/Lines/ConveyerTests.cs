@@ -20,7 +20,7 @@ public class ConveyerTests
     }
 
     [Fact]
-    public void The_belt_runs_at_most_20_and_slows_down_25_per_second_after_a_swipe()
+    public void TheBeltRunsAtMost20AndSlowsDown25PerSecondAfterASwipe()
     {
         var (belt, _, _, drive) = Belt();
         belt.Speed = 25f;
@@ -40,7 +40,7 @@ public class ConveyerTests
     }
 
     [Fact]
-    public void Wheels_turn_and_surfaces_scroll_with_the_distance_travelled()
+    public void WheelsTurnAndSurfacesScrollWithTheDistanceTravelled()
     {
         var (belt, wheel, surface, _) = Belt();
         belt.Speed = 1.25f;                            // 0.25 of a turn per second

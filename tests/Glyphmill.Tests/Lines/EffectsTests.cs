@@ -15,7 +15,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void A_floating_text_waits_its_delay_jumps_up_turns_yellow_for_a_special_item_and_hides()
+    public void AFloatingTextWaitsItsDelayJumpsUpTurnsYellowForASpecialItemAndHides()
     {
         var world = new World();
         var node = new Node("Text");
@@ -40,7 +40,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void Frenzy_speed_lines_fade_in_and_out_on_real_time()
+    public void FrenzySpeedLinesFadeInAndOutOnRealTime()
     {
         var world = new World();
         var fx = new Node("SpeedLines");

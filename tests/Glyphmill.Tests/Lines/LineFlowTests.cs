@@ -12,7 +12,7 @@ namespace Glyphmill.Tests.Lines;
 public class LineFlowTests
 {
     [Fact]
-    public void A_standing_belt_freezes_the_spawner_and_a_swipe_moves_it_on()
+    public void AStandingBeltFreezesTheSpawnerAndASwipeMovesItOn()
     {
         using var rig = new LineRig();
         Assert.Equal(0f, rig.Belt.Speed);
@@ -37,7 +37,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void An_item_past_the_sale_point_is_sold_once_then_pooled_and_reused()
+    public void AnItemPastTheSalePointIsSoldOnceThenPooledAndReused()
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(0, 0, 1, 0);
@@ -71,7 +71,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void Items_that_wait_20_seconds_before_the_machine_are_removed_with_a_warning()
+    public void ItemsThatWait20SecondsBeforeTheMachineAreRemovedWithAWarning()
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(0, 0, 1, 0);
@@ -97,7 +97,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void The_spawner_waits_while_21_items_are_on_the_line()
+    public void TheSpawnerWaitsWhile21ItemsAreOnTheLine()
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(0, 99, 1, 0);
@@ -107,7 +107,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void Off_camera_an_untouched_line_hides_its_items_and_earns_one_sale_per_interval()
+    public void OffCameraAnUntouchedLineHidesItsItemsAndEarnsOneSalePerInterval()
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(0, 0, 1, 0);
@@ -131,7 +131,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void A_sale_pays_the_multiplier_the_event_factor_and_the_prestige_frenzy_bonus()
+    public void ASalePaysTheMultiplierTheEventFactorAndThePrestigeFrenzyBonus()
     {
         using var rig = new LineRig();
         var panel = ConfigManager.Panel;
@@ -160,7 +160,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void The_machine_transforms_normal_and_event_items_but_lets_bonus_items_pass()
+    public void TheMachineTransformsNormalAndEventItemsButLetsBonusItemsPass()
     {
         using var rig = new LineRig();
         var machine = new Node("Machine");
@@ -192,7 +192,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void Layers_and_backgrounds_follow_the_line_index()
+    public void LayersAndBackgroundsFollowTheLineIndex()
     {
         using var rig = new LineRig(lineIdx: 25);
         Assert.Equal(Layers.NameToLayer("Lane1"), rig.Line._collisionLayer);
@@ -207,7 +207,7 @@ public class LineFlowTests
     }
 
     [Fact]
-    public void During_an_event_items_come_from_the_event_template_pay_the_event_factor_and_are_never_pooled()
+    public void DuringAnEventItemsComeFromTheEventTemplatePayTheEventFactorAndAreNeverPooled()
     {
         var platform = new TestPlatform(Path.GetTempPath(), new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), 3);
         Services.Install(platform.ToServices());
@@ -248,7 +248,7 @@ public class LineFlowTests
     [InlineData(0, 35)]     // 20 items a minute worth 5, at 35 % while never sped up
     [InlineData(99, 50)]    // 50 % at the top speed level
     [InlineData(33, 40)]
-    public void Offline_income_of_a_line_follows_its_speed_level(int speed, double perMinute)
+    public void OfflineIncomeOfALineFollowsItsSpeedLevel(int speed, double perMinute)
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(0, 0, speed, 0);

@@ -21,7 +21,7 @@ public sealed class LineInSceneTests : IDisposable
         GlyphmillGame.StartHeadless(new TestPlatform(_folder, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), 7));
 
     [Fact]
-    public void Items_of_a_sped_up_line_pass_the_machine_and_sell_at_the_end_of_the_belt()
+    public void ItemsOfASpedUpLinePassTheMachineAndSellAtTheEndOfTheBelt()
     {
         var game = Start();
         LevelScript line = game.Controller.Levels[0];
@@ -41,7 +41,7 @@ public sealed class LineInSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_line_that_was_never_sped_up_earns_nothing_until_swiped()
+    public void ALineThatWasNeverSpedUpEarnsNothingUntilSwiped()
     {
         var game = Start();
         LevelScript line = game.Controller.Levels[0];
@@ -51,7 +51,7 @@ public sealed class LineInSceneTests : IDisposable
     }
 
     [Fact]
-    public void Swiping_right_over_a_standing_line_carries_its_item_to_the_sale_point()
+    public void SwipingRightOverAStandingLineCarriesItsItemToTheSalePoint()
     {
         var game = Start();
         LevelScript line = game.Controller.Levels[0];

@@ -15,7 +15,7 @@ public class LineRulesTests
     [InlineData(0, 20, 3.0)]
     [InlineData(1, 26, 60.0 / 26)]
     [InlineData(99, 614, 60.0 / 614)]
-    public void Frequency_level_sets_items_per_minute_and_spawn_interval(int level, int rpm, double delay)
+    public void FrequencyLevelSetsItemsPerMinuteAndSpawnInterval(int level, int rpm, double delay)
     {
         Assert.Equal(rpm, LineRules.RPMPerLevel(level));
         Assert.Equal(delay, LineRules.SpawnDelay(level), 5);
@@ -34,7 +34,7 @@ public class LineRulesTests
     [InlineData(0, 0f, true, 0.7f, 1.5f)]      // new balancing never stands still
     [InlineData(49, 0f, true, 25f, 15f)]
     [InlineData(33, 2f, false, 14.4f, 8.64f)]  // 33/99 × 24 + 1 = 9; a frenzy above 1 counts as 1: 1.6 × 9
-    public void Belt_and_chute_speeds_follow_level_and_frenzy(int level, float frenzy, bool newBalancing, float belt, float chute)
+    public void BeltAndChuteSpeedsFollowLevelAndFrenzy(int level, float frenzy, bool newBalancing, float belt, float chute)
     {
         float v = LineRules.BeltSpeed(level, frenzy, newBalancing);
         Assert.Equal(belt, v, 4);
@@ -42,7 +42,7 @@ public class LineRulesTests
     }
 
     [Fact]
-    public void Cost_tracks_of_line_0_and_line_1()
+    public void CostTracksOfLine0AndLine1()
     {
         HugeNumber b0 = LineRules.BaseCost(0, Defaults);
         Assert.Equal(25, Value(b0));
@@ -73,7 +73,7 @@ public class LineRulesTests
 
     [Theory]
     [MemberData(nameof(ItemValues))]
-    public void Item_value_sequence_by_line_prestige_and_mode(int line, int prestige, bool newBalancing, double start, double slope)
+    public void ItemValueSequenceByLinePrestigeAndMode(int line, int prestige, bool newBalancing, double start, double slope)
     {
         var seq = LineRules.ItemGainsSequence(line, prestige, Defaults, newBalancing);
         Assert.Equal(0, seq.level);
@@ -83,7 +83,7 @@ public class LineRulesTests
     }
 
     [Fact]
-    public void Nominal_throughput_uses_the_reference_levels_of_each_mode()
+    public void NominalThroughputUsesTheReferenceLevelsOfEachMode()
     {
         // Classic: item value at gain 45 (5 + 45) × RPM at frequency 50 (320) × minutes.
         Assert.Equal(50 * 320 * 2.5, Value(LineRules.NominalThroughput(0, 2.5, Defaults, false)), 6);
@@ -97,7 +97,7 @@ public class LineRulesTests
     [InlineData(1000, "en-US", "18")]
     [InlineData(5, "en-US", "0.9")]
     [InlineData(55000, "en-US", "1k")]
-    public void Gain_label_amount(double itemValue, string culture, string expected)
+    public void GainLabelAmount(double itemValue, string culture, string expected)
     {
         var previous = CultureInfo.CurrentCulture;
         try
@@ -121,7 +121,7 @@ public class LineRulesTests
     [InlineData(false, 2, false, true, 0.01f, 4, 10)]    // the bonus needs a frenzy above 0.01
     [InlineData(false, 2, false, false, 1f, 4, 10)]      // prestige switched off
     [InlineData(false, 2, false, true, 1f, 1, 10)]       // 10.5 rounds to the even 10
-    public void Sale_value_applies_multiplier_event_and_prestige_frenzy(bool multiplierOn, int factor, bool eventItem,
+    public void SaleValueAppliesMultiplierEventAndPrestigeFrenzy(bool multiplierOn, int factor, bool eventItem,
         bool prestigeEnabled, float frenzy, int totalPrestige, double expected)
     {
         HugeNumber g = LineRules.SaleValue(10, multiplierOn, factor, eventItem, 5f, prestigeEnabled, frenzy, 5f, totalPrestige);

@@ -18,7 +18,7 @@ public class LineUpgradeTests
     private static double SpeedPrice(int n) => 12.5 * n * n + 5 * n + 5;
 
     [Fact]
-    public void A_balance_of_exactly_the_price_buys_the_level_and_leaves_zero()
+    public void ABalanceOfExactlyThePriceBuysTheLevelAndLeavesZero()
     {
         using var rig = new LineRig();
         GameScript.CurrentBalance = 5;
@@ -33,7 +33,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void After_a_purchase_the_button_offers_the_levels_the_rest_buys_and_the_big_press_buys_them()
+    public void AfterAPurchaseTheButtonOffersTheLevelsTheRestBuysAndTheBigPressBuysThem()
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(0, 0, 4, 0);
@@ -59,7 +59,7 @@ public class LineUpgradeTests
     [InlineData(0, 10, 11)]   // plenty of money: never more than 10 levels at once
     [InlineData(96, 2, 99)]   // from 97 only 97 and 98 remain
     [InlineData(97, 0, 98)]   // from 98 a single level remains: no large button
-    public void The_large_increment_stops_at_10_levels_and_at_the_top(int start, int offered, int after)
+    public void TheLargeIncrementStopsAt10LevelsAndAtTheTop(int start, int offered, int after)
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(0, 0, start, 0);
@@ -72,7 +72,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void Pressing_another_button_moves_the_large_increment()
+    public void PressingAnotherButtonMovesTheLargeIncrement()
     {
         using var rig = new LineRig();
         using var other = new LineRig(lineIdx: 2, world: rig.World, game: rig.Game);
@@ -87,7 +87,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void Buttons_lock_when_unaffordable_or_at_the_top()
+    public void ButtonsLockWhenUnaffordableOrAtTheTop()
     {
         using var rig = new LineRig();
         rig.Frames(1);
@@ -110,7 +110,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void SetLevel_clamps_to_the_top_level_and_refreshes_speeds_and_interval()
+    public void SetLevelClampsToTheTopLevelAndRefreshesSpeedsAndInterval()
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(120, -5, 99, 0);
@@ -136,7 +136,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void The_prestige_button_replaces_the_panel_of_a_maxed_line_below_prestige_9()
+    public void ThePrestigeButtonReplacesThePanelOfAMaxedLineBelowPrestige9()
     {
         using var rig = new LineRig();
         var panel = ConfigManager.Panel;
@@ -164,7 +164,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void Gain_label_of_the_single_button_panel()
+    public void GainLabelOfTheSingleButtonPanel()
     {
         var culture = CultureInfo.CurrentCulture;
         try
@@ -182,7 +182,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void A_line_restores_its_levels_from_its_save_record()
+    public void ALineRestoresItsLevelsFromItsSaveRecord()
     {
         using var rig = new LineRig();
         rig.Line.SetLevel(12, 4, 3, 0);
@@ -214,7 +214,7 @@ public class LineUpgradeTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_rewarded_ad_gives_one_free_level_on_every_track(bool watched)
+    public void ARewardedAdGivesOneFreeLevelOnEveryTrack(bool watched)
     {
         var platform = new TestPlatform(Path.GetTempPath(), new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), 1);
         Services.Install(platform.ToServices());
@@ -242,7 +242,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void Swiping_ticks_the_haptic_once_per_interval_across_lines()
+    public void SwipingTicksTheHapticOncePerIntervalAcrossLines()
     {
         var platform = new TestPlatform(Path.GetTempPath(), new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), 1);
         Services.Install(platform.ToServices());
@@ -264,7 +264,7 @@ public class LineUpgradeTests
     }
 
     [Fact]
-    public void A_prestige_tints_the_line_and_shows_its_badge_and_a_rebuild_starts_every_track_at_0()
+    public void APrestigeTintsTheLineAndShowsItsBadgeAndARebuildStartsEveryTrackAt0()
     {
         using var rig = new LineRig();
         var light = rig.Line.Node.AddChild(new Node("Light")).AddBehaviour<SpriteRenderer>();

@@ -40,7 +40,7 @@ public class NewBalancingLineTests
     }
 
     [Fact]
-    public void One_level_drives_every_track_up_to_49()
+    public void OneLevelDrivesEveryTrackUpTo49()
     {
         using var rig = Build().rig;
         Assert.Equal(49, LevelScript.LvlMax);
@@ -63,7 +63,7 @@ public class NewBalancingLineTests
     }
 
     [Fact]
-    public void The_single_button_shows_progress_towards_its_price_and_the_line_gain()
+    public void TheSingleButtonShowsProgressTowardsItsPriceAndTheLineGain()
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");

@@ -58,15 +58,15 @@ public class LocalizationManagerTests
 
     [Theory]
     [MemberData(nameof(LocalizeCases))]
-    public void Localize_expands_keys_and_applies_replacements(string? text, string expected) =>
+    public void LocalizeExpandsKeysAndAppliesReplacements(string? text, string expected) =>
         Assert.Equal(expected, Loc.Localize(text));
 
     [Fact]
-    public void A_text_that_embeds_itself_does_not_recurse_forever() =>
+    public void ATextThatEmbedsItselfDoesNotRecurseForever() =>
         Assert.StartsWith("loop loop", Loc.Localize("self"));
 
     [Fact]
-    public void Localize_of_an_array_keeps_nulls_and_a_missing_array_is_empty()
+    public void LocalizeOfAnArrayKeepsNullsAndAMissingArrayIsEmpty()
     {
         Assert.Equal(new string?[] { "Inner", null, "x" }, Loc.Localize(new string?[] { "inner", null, "x" }));
         Assert.Empty(Loc.Localize((string?[]?)null));
@@ -78,7 +78,7 @@ public class LocalizationManagerTests
     [InlineData("apple", 0, "apple")]
     [InlineData("pear", 5, "pears")]
     [InlineData("nokey", 3, "nokeys")]
-    public void Plural_uses_the_plural_entry_or_adds_an_s(string key, long amount, string expected) =>
+    public void PluralUsesThePluralEntryOrAddsAnS(string key, long amount, string expected) =>
         Assert.Equal(expected, Loc.Localize(key, amount));
 
     [Theory]
@@ -88,14 +88,14 @@ public class LocalizationManagerTests
     // A text whose braces do not match its parameters shows as written instead of throwing.
     [InlineData("pair", new object[] { "only one" }, "{0} and {1}")]
     [InlineData("{ broken", new object[0], "{ broken")]
-    public void Format_localizes_string_parameters(string key, object[] args, string expected)
+    public void FormatLocalizesStringParameters(string key, object[] args, string expected)
     {
         Assert.Equal(expected, Loc.Format(key, args));
         Assert.Equal(expected, Loc.LabelText(key, args));
     }
 
     [Fact]
-    public void Odd_lines_are_skipped_and_the_rest_loads()
+    public void OddLinesAreSkippedAndTheRestLoads()
     {
         var loc = LocalizationManager.FromTable(
             "\uFEFFa;1\r\nb;2\rc;3\n;leading separator\nno separator\n\n d;4\r\nempty;\nk;x;y\nK;replaced\r\nlast;end");
@@ -116,7 +116,7 @@ public class LocalizationManagerTests
     }
 
     [Fact]
-    public void A_later_load_adds_to_the_table_and_currencies_keep_their_case()
+    public void ALaterLoadAddsToTheTableAndCurrenciesKeepTheirCase()
     {
         var loc = LocalizationManager.FromTable("a;1\nb;2");
         loc.LoadLocalizationFile("b;two\nc;3", false);
@@ -146,11 +146,11 @@ public class LocalizationManagerTests
     [InlineData("Swahili", "en")]
     [InlineData("", "en")]
     [InlineData(null, "en")]
-    public void Device_language_picks_the_table_code(string? language, string code) =>
+    public void DeviceLanguagePicksTheTableCode(string? language, string code) =>
         Assert.Equal(code, LocalizationManager.CodeFor(language));
 
     [Fact]
-    public void A_language_without_a_table_loads_english_and_a_missing_table_is_empty()
+    public void ALanguageWithoutATableLoadsEnglishAndAMissingTableIsEmpty()
     {
         string dir = Directory.CreateTempSubdirectory("glyphmill-loc").FullName;
         try

@@ -26,11 +26,11 @@ public class LocalizeTimeTests
     [InlineData(86400 + 5 * 3600, true, false, "1d 5h")]
     [InlineData(90, true, false, "1m 30s")]
     [InlineData(0, true, false, "0s")]
-    public void Durations_read_as_the_table_writes_them(int seconds, bool shortTime, bool lowPrecision, string expected) =>
+    public void DurationsReadAsTheTableWritesThem(int seconds, bool shortTime, bool lowPrecision, string expected) =>
         Assert.Equal(expected, English.LocalizeTime(TimeSpan.FromSeconds(seconds), shortTime, lowPrecision));
 
     [Fact]
-    public void The_pattern_decides_the_order_of_the_parts()
+    public void ThePatternDecidesTheOrderOfTheParts()
     {
         var loc = LocalizationManager.FromTable(string.Join("\n",
             "time_dh;[{1}|{0}]", "time_hm;<{0}|{1}>", "time_ms;({0}|{1})",

@@ -43,7 +43,7 @@ public partial class StringTableTests
 
     [Theory]
     [MemberData(nameof(OtherCodes))]
-    public void Every_table_has_exactly_the_keys_of_the_english_table(string code)
+    public void EveryTableHasExactlyTheKeysOfTheEnglishTable(string code)
     {
         var english = Table("en").Keys.ToHashSet();
         var keys = Table(code).Keys.ToHashSet();
@@ -54,7 +54,7 @@ public partial class StringTableTests
 
     [Theory]
     [MemberData(nameof(OtherCodes))]
-    public void Translations_keep_the_parameters_of_the_english_text(string code)
+    public void TranslationsKeepTheParametersOfTheEnglishText(string code)
     {
         var english = Table("en");
         var mismatched = Table(code)
@@ -66,7 +66,7 @@ public partial class StringTableTests
 
     [Theory]
     [MemberData(nameof(AllCodes))]
-    public void Every_table_is_well_formed(string code)
+    public void EveryTableIsWellFormed(string code)
     {
         var lines = File.ReadAllLines(TablePath(code));
         // Only entries and ";" comment lines: a line without a separator would be dropped silently.
@@ -86,7 +86,7 @@ public partial class StringTableTests
     }
 
     [Fact]
-    public void The_english_table_holds_every_key_the_game_passes()
+    public void TheEnglishTableHoldsEveryKeyTheGamePasses()
     {
         var loc = new LocalizationManager("English", LocalizationManager.DefaultTableFolder);
         Assert.All(GameKeys, k => Assert.True(loc.HasVal(k), k + " is missing"));
@@ -97,7 +97,7 @@ public partial class StringTableTests
     [InlineData("German", "Level 3")]
     [InlineData("Japanese", "レベル 3")]
     [InlineData("Klingon", "Level 3")]
-    public void A_device_language_shows_its_own_texts(string language, string levelLabel)
+    public void ADeviceLanguageShowsItsOwnTexts(string language, string levelLabel)
     {
         var loc = new LocalizationManager(language, LocalizationManager.DefaultTableFolder);
         Assert.Equal(levelLabel, loc.Format("lvlformat", "3"));

@@ -17,7 +17,7 @@ public class TextLabelTests
     }
 
     [Fact]
-    public void SetLocText_formats_and_leaves_values_that_are_no_keys()
+    public void SetLocTextFormatsAndLeavesValuesThatAreNoKeys()
     {
         var (_, label) = Label("Timer");
         label.SetLocText("0:07");
@@ -30,7 +30,7 @@ public class TextLabelTests
     }
 
     [Fact]
-    public void TextLocalizer_localizes_its_label_at_creation_and_when_its_key_changes()
+    public void TextLocalizerLocalizesItsLabelAtCreationAndWhenItsKeyChanges()
     {
         var root = new Node("Canvas");
         var (node, label) = Label("Title", "scene text");
@@ -49,7 +49,7 @@ public class TextLabelTests
     }
 
     [Fact]
-    public void Text_dump_lists_every_label_with_its_path()
+    public void TextDumpListsEveryLabelWithItsPath()
     {
         var (root, _) = Label("Root", "a\r\nb");
         var (child, _) = Label("Child", "c");

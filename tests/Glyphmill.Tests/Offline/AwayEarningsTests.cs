@@ -55,7 +55,7 @@ public sealed class AwayEarningsTests : IDisposable
     private static double Value(HugeNumber n) => n.mantis * Math.Pow(1000, n.exponent);
 
     [Fact]
-    public void The_factory_earns_offline_105_a_minute_from_the_reference_line()
+    public void TheFactoryEarnsOffline105AMinuteFromTheReferenceLine()
     {
         StartWithReferenceLine();
         Assert.Equal(105.0, Value(C.CurrentOfflineThroughput(1)), 3);
@@ -63,7 +63,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     [Fact]
-    public void An_hour_away_offers_3150_or_triple_and_pays_the_chosen_one_to_balance_and_xp()
+    public void AnHourAwayOffers3150OrTripleAndPaysTheChosenOneToBalanceAndXp()
     {
         StartWithReferenceLine();
         ConfigManager.Panel.xpLevelsBeforDouble = 0;
@@ -85,7 +85,7 @@ public sealed class AwayEarningsTests : IDisposable
     [Theory]
     [InlineData(120, false)]
     [InlineData(121, true)]
-    public void Two_minutes_away_earn_nothing_and_a_second_more_earns(int seconds, bool offered)
+    public void TwoMinutesAwayEarnNothingAndASecondMoreEarns(int seconds, bool offered)
     {
         StartWithReferenceLine();
         BeAway(TimeSpan.FromSeconds(seconds));
@@ -93,7 +93,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     [Fact]
-    public void An_absence_beyond_the_cap_pays_the_cap_only()
+    public void AnAbsenceBeyondTheCapPaysTheCapOnly()
     {
         StartWithReferenceLine();
         ConfigManager.Panel.awaybonusMaxHours = 4;
@@ -104,7 +104,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_set_back_gives_no_earnings_and_no_popup()
+    public void AClockSetBackGivesNoEarningsAndNoPopup()
     {
         StartWithReferenceLine();
         BeAway(TimeSpan.FromHours(-3));
@@ -113,7 +113,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     [Fact]
-    public void A_player_who_never_upgraded_is_offered_nothing()
+    public void APlayerWhoNeverUpgradedIsOfferedNothing()
     {
         var line = StartWithReferenceLine();
         line.UpgradeGainCosts.SetLevel(0);
@@ -122,7 +122,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     [Fact]
-    public void Going_to_the_background_saves_the_game_and_coming_back_twice_pays_once()
+    public void GoingToTheBackgroundSavesTheGameAndComingBackTwicePaysOnce()
     {
         StartWithReferenceLine();
         _game.Host.SetPaused(true);
@@ -159,7 +159,7 @@ public sealed class AwayEarningsTests : IDisposable
     [Theory]
     [InlineData(0, 60.0)]
     [InlineData(30, 75.0)]
-    public void A_cold_start_offers_the_time_since_the_save_with_the_multiplier_share(int multiplierMinutesLeft, double incomeMinutes)
+    public void AColdStartOffersTheTimeSinceTheSaveWithTheMultiplierShare(int multiplierMinutesLeft, double incomeMinutes)
     {
         // Two hours away; the profit multiplier (factor 2) ran on for the first minutes of them.
         var saved = Start - TimeSpan.FromHours(2);
@@ -176,7 +176,7 @@ public sealed class AwayEarningsTests : IDisposable
     }
 
     [Fact]
-    public void A_save_from_the_future_offers_nothing()
+    public void ASaveFromTheFutureOffersNothing()
     {
         WriteSave(TimeSpan.FromHours(-1), DateTime.MinValue, 5);
         _game = GlyphmillGame.StartHeadless(new TestPlatform(_folder, Start, 7));
@@ -188,7 +188,7 @@ public sealed class AwayEarningsTests : IDisposable
     [InlineData(30.0, 2.0, 0.5)]
     [InlineData(300.0, 2.0, 2.0)]
     [InlineData(-5.0, 2.0, 0.0)]
-    public void The_boosted_hours_are_those_the_multiplier_still_ran(double endAfterSaveMinutes, double hours, double boosted)
+    public void TheBoostedHoursAreThoseTheMultiplierStillRan(double endAfterSaveMinutes, double hours, double boosted)
     {
         var lastSave = Start;
         Assert.Equal(boosted, GameScript.BoostedAwayHours(lastSave, lastSave.AddMinutes(endAfterSaveMinutes - 20), 20, hours), 9);
