@@ -29,6 +29,16 @@ public static class FrameReport
             PrintSave(full);
         }
         Console.WriteLine();
+        using (var frenzy = FactoryScenario.FullStack())
+        {
+            // A frenzy long enough to outlast the measurement, at full strength once it has risen.
+            frenzy.Game.Controller.StartFrenzy(3600f, false);
+            frenzy.Game.RunFrames(90);
+            Console.WriteLine($"Full stack in a frenzy: time scale {frenzy.Game.World.Time.TimeScale:0.#}, strength " +
+                              $"{frenzy.Game.Controller.FrienzyRatio:0.##}; {frenzy.Game.World.Time.FixedStepsThisFrame} physics steps a frame.");
+            PrintFrames("Frenzy frame", frenzy, warmup, frames);
+        }
+        Console.WriteLine();
         using (var fresh = FactoryScenario.Fresh())
         {
             Console.WriteLine("Fresh game: line 0 only.");

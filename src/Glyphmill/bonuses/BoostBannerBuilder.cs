@@ -164,7 +164,7 @@ public static class BoostBannerBuilder
     private static void BuildBonusButton(Node canvas, GameScript game, EmojiCatalogue art)
     {
         // Shown when a sold bonus item leaves a reward to collect; the hint to grab it rides on it.
-        var bonus = Ui.Button(canvas, "BonusButton", Ui.Right, new Vector2(-120, -520), new Vector2(180, 180), Palette.Gold,
+        var bonus = Ui.Button(canvas, "BonusButton", Ui.Right, new Vector2(-160, -520), new Vector2(180, 180), Palette.Gold,
             game.CollectBonusButton, ProceduralShape.Circle);
         bonus.Node.GetBehaviour<UIImage>()!.Material = UIMaterial.Shine;
         var ring = Ui.Image(bonus.Node, "Fill", Ui.Center, Vector2.Zero, new Vector2(214, 214), Palette.Coral, ProceduralShape.Ring);
@@ -173,7 +173,7 @@ public static class BoostBannerBuilder
         ring.FillOrigin = 2;
         var picto = Ui.Picture(bonus.Node, "Icon", Vector2.Zero, 116, art.Bonus("star"));
 
-        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-430, 0), new Vector2(600, 150));
+        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-420, 0), new Vector2(600, 150));
         Ui.Shadowed(Ui.Image(grab, "Bubble", Ui.Center, Vector2.Zero, new Vector2(600, 150), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
         Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(560, 130), "tuto_grabbonus", 42, Color.White);
         game.TutorialGrabBonus = grab;
