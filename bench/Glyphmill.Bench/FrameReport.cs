@@ -7,7 +7,7 @@ namespace Glyphmill.Bench;
 /// <summary>
 /// The frame figures BenchmarkDotNet's means leave out: median, 99th percentile and worst frame, and the
 /// bytes a frame allocates, each frame timed on its own. "frames" prints them; "allocs" lists what the
-/// frames allocate, by type, from the runtime's allocation samples (one about every 100 KB).
+/// frames allocate, by type (with --frenzy during a frenzy), from the runtime's allocation samples (one about every 100 KB).
 /// </summary>
 public static class FrameReport
 {
@@ -50,14 +50,16 @@ public static class FrameReport
     {
         int frames = IntArg(args, "--frames", 3000);
         bool fresh = args.Contains("--fresh");
+        bool frenzy = args.Contains("--frenzy");
         using var scenario = fresh ? FactoryScenario.Fresh() : FactoryScenario.FullStack();
+        if (frenzy) scenario.Game.Controller.StartFrenzy(3600f, false);
         scenario.Game.RunFrames(IntArg(args, "--warmup", 600));
         using var listener = new AllocationListener();
         long before = GC.GetAllocatedBytesForCurrentThread();
         scenario.Game.RunFrames(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         listener.Dispose();
-        Console.WriteLine($"{(fresh ? "Fresh game" : "Full stack")}: {bytes / (double)frames:F0} bytes per frame over {frames} frames; sampled types:");
+        Console.WriteLine($"{(fresh ? "Fresh game" : "Full stack")}{(frenzy ? " in a frenzy" : "")}: {bytes / (double)frames:F0} bytes per frame over {frames} frames; sampled types:");
         foreach (var (type, sampled) in listener.Totals.OrderByDescending(t => t.Value).Take(40))
             Console.WriteLine($"  {sampled / (double)frames,10:F0} B/frame  {type}");
     }
