@@ -1,8 +1,10 @@
 using System.Numerics;
+using Glyphmill.Core;
 using Glyphmill.Engine;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
 using Glyphmill.Game;
+using Glyphmill.Lines;
 using Glyphmill.Localization;
 using Glyphmill.Scene;
 
@@ -75,4 +77,74 @@ public sealed class GlyphmillGame
 
     /// <summary>Drags the pointer between two screen points (pixels from the bottom-left) over the given time.</summary>
     public void Drag(Vector2 from, Vector2 to, float seconds) => Host.Drag(from, to, seconds);
+
+    // ---- A player's actions, for tests and tools ----
+
+    /// <summary>
+    /// Money from outside the game's rules (a test's or a tool's gift), then one frame, so the screen and the
+    /// buttons show it as they would after a sale.
+    /// </summary>
+    public void Grant(HugeNumber money)
+    {
+        Controller.Wallet.Earn(money, HugeNumber.Zero);
+        RunFrames(1);
+    }
+
+    /// <summary>Fills the XP bar to the next level, then one frame, so the level-up button lights up.</summary>
+    public void FillXpBar()
+    {
+        Controller.Wallet.XP = GameScript.NextLevelXpNeeded;
+        RunFrames(1);
+    }
+
+    /// <summary>Presses the upgrade button of <paramref name="track"/> on line <paramref name="line"/>, or its large increment; true when the button took the press.</summary>
+    public bool PressUpgrade(int line, UpgradeTrack track, bool largeIncrement = false)
+    {
+        var levelScript = Controller.Levels[line];
+        var button = track switch
+        {
+            UpgradeTrack.Speed => levelScript.ButtonSpeed,
+            UpgradeTrack.Frequency => levelScript.ButtonFrequency,
+            _ => levelScript.ButtonGain,
+        };
+        var target = largeIncrement ? button.BigIncrement?.Find("Button") : button.Node.Find("Button");
+        return target is not null && Host.Click(target);
+    }
+
+    /// <summary>Swipes right along line <paramref name="line"/>'s belt, as a finger would, for the given seconds.</summary>
+    public void SwipeLine(int line, float seconds = 0.4f)
+    {
+        var cam = Controller.MainCamera;
+        var belt = Controller.Levels[line].Node.WorldPosition;
+        var from = cam.WorldToScreenPoint(new Vector3(belt.X - 3f, belt.Y + 0.3f, 0));
+        var to = cam.WorldToScreenPoint(new Vector3(belt.X + 3f, belt.Y + 0.3f, 0));
+        Drag(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), seconds);
+    }
+
+    /// <summary>Presses the level-up button of the top bar; true when it took the press.</summary>
+    public bool PressLevelUp() => Host.Click(Controller.LevelUpButton);
+
+    /// <summary>Answers the open bonus popup (the basic amount, or the double) and waits until it has gone.</summary>
+    public void TakeReward(bool doubled = false)
+    {
+        Host.Click(doubled ? Controller.DoubleBonusButton.Node : Controller.SimpleBonusButton.Node);
+        RunFor(TimeSpan.FromSeconds(0.5));
+    }
+
+    /// <summary>The next XP level: the bar filled, the level-up button pressed, the basic reward taken.</summary>
+    public void LevelUp()
+    {
+        FillXpBar();
+        PressLevelUp();
+        TakeReward();
+    }
+
+    /// <summary>Presses the next line's unlock button; true when a line opened.</summary>
+    public bool UnlockNextLine()
+    {
+        int before = Controller.FactoryLevel;
+        if (before + 1 >= Controller.Levels.Count) return false;
+        Host.Click(Controller.Levels[before + 1].ButtonUnlock.Node);
+        return Controller.FactoryLevel > before;
+    }
 }

@@ -77,7 +77,7 @@ public sealed class SaveFileTests : GameTest
         var game = Launch();
         game.RunFrames(3);
         var line = game.Controller.Levels[0];
-        game.Click(line.ButtonSpeed.Node.Find("Button")!);
+        game.PressUpgrade(0, Glyphmill.Lines.UpgradeTrack.Speed);
         Assert.Equal(2, line.UpgradeSpeedCosts.level);
     }
 

@@ -37,10 +37,8 @@ public sealed class SavingTests : GameTest
     public void APurchaseIsOnDiskAtTheEndOfItsFrameAndSalesWithinThirtySecondsOfPlay()
     {
         var game = Launch();
-        var line = game.Controller.Levels[0];
-        GameScript.CurrentBalance = new HugeNumber(100.0);
-        game.RunFrames(1);                                  // the button unlocks for the new balance
-        Assert.True(game.Host.Click(line.ButtonSpeed.Node.Find("Button")!));
+        game.Grant(new HugeNumber(100.0));
+        Assert.True(game.PressUpgrade(0, Glyphmill.Lines.UpgradeTrack.Speed));
         Assert.Equal(1, OnDisk()!.factories[0].speed);
 
         // The belt sells from now on; a sale is not written with it, but within 30 s of play.
@@ -61,8 +59,8 @@ public sealed class SavingTests : GameTest
         int busiest = 0, total = 0;
         for (int round = 1; round <= 4; round++)
         {
-            GameScript.CurrentBalance += new HugeNumber(1, (ulong)round);
-            GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
+            game.Grant(new HugeNumber(1, (ulong)round));
+            game.FillXpBar();
             for (int frame = 0; frame < 120; frame++)
             {
                 int before = c.SaveSchedule.Writes;

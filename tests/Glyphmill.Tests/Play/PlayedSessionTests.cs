@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glyphmill.Core;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Game;
@@ -10,16 +9,6 @@ namespace Glyphmill.Tests.Play;
 [Collection("Game")]
 public sealed class PlayedSessionTests : GameTest
 {
-    /// <summary>Swipes right along line 0's belt, as a finger would, for the given seconds.</summary>
-    private static void SwipeBelt(GlyphmillGame game, float seconds)
-    {
-        var cam = game.Controller.MainCamera;
-        var line = game.Controller.Levels[0].Node.WorldPosition;
-        var from = cam.WorldToScreenPoint(new Vector3(line.X - 3f, line.Y + 0.3f, 0));
-        var to = cam.WorldToScreenPoint(new Vector3(line.X + 3f, line.Y + 0.3f, 0));
-        game.Drag(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), seconds);
-    }
-
     [Fact]
     public void EarnBuyQuitAndFindEverythingAgain()
     {
@@ -29,26 +18,26 @@ public sealed class PlayedSessionTests : GameTest
         // A standing belt: swipes carry the first items through the machine to the till.
         for (int i = 0; i < 12 && GameScript.CurrentBalance < new HugeNumber(5.0); i++)
         {
-            SwipeBelt(game, 0.4f);
+            game.SwipeLine(0);
             game.RunFor(TimeSpan.FromSeconds(1));
         }
         Assert.True(GameScript.CurrentBalance >= new HugeNumber(5.0), "swiping sold nothing");
 
         // Buy the first speed level with the real button, then let the belt run by itself.
-        game.Click(line.ButtonSpeed.Node.Find("Button")!);
+        game.PressUpgrade(0, UpgradeTrack.Speed);
         Assert.Equal(1, line.UpgradeSpeedCosts.level);
         game.RunFor(TimeSpan.FromMinutes(3));
         var earned = GameScript.CurrentBalance;
         Assert.True(earned > new HugeNumber(20.0), "the belt did not run by itself: " + earned.ToLongString());
 
         // A second press shows the large increment; pressing it buys several levels at once.
-        game.Click(line.ButtonSpeed.Node.Find("Button")!);
+        game.PressUpgrade(0, UpgradeTrack.Speed);
         game.RunFrames(1);
         int before = line.UpgradeSpeedCosts.level;
         if (UpgradeButton.BigIncrementLevelsCount > 1)
         {
             int count = UpgradeButton.BigIncrementLevelsCount;
-            game.Click(line.ButtonSpeed.Node.Find("LargeIncrementButton/Button")!);
+            game.PressUpgrade(0, UpgradeTrack.Speed, largeIncrement: true);
             Assert.Equal(before + count, line.UpgradeSpeedCosts.level);
         }
 
@@ -73,13 +62,12 @@ public sealed class PlayedSessionTests : GameTest
     /// <summary>Fills the XP bar and presses the level-up button, then takes the reward of the popup.</summary>
     private static void LevelUp(GlyphmillGame game)
     {
-        GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
-        game.RunFrames(2);
+        game.FillXpBar();
+        game.RunFrames(1);
         Assert.True(game.Controller.LevelUpButton.ActiveInHierarchy, "the level-up button did not light up");
-        game.Click(game.Controller.LevelUpButton);
+        game.PressLevelUp();
         Assert.True(game.Controller.PopupLayer.ActiveInHierarchy, "no reward popup");
-        game.Click(game.Controller.SimpleBonusButton.Node);
-        game.RunFor(TimeSpan.FromSeconds(0.5));
+        game.TakeReward();
         Assert.False(game.Controller.PopupLayer.ActiveInHierarchy);
     }
 
@@ -90,9 +78,9 @@ public sealed class PlayedSessionTests : GameTest
         var c = game.Controller;
 
         // Some production first, so the level-up rewards are worth something.
-        GameScript.CurrentBalance = new HugeNumber(60.0);
-        game.Click(c.Levels[0].ButtonSpeed.Node.Find("Button")!);
-        game.Click(c.Levels[0].ButtonSpeed.Node.Find("Button")!);
+        game.Grant(new HugeNumber(60.0));
+        game.PressUpgrade(0, UpgradeTrack.Speed);
+        game.PressUpgrade(0, UpgradeTrack.Speed);
         game.RunFor(TimeSpan.FromSeconds(30));
 
         for (int level = 1; level <= 3; level++)
@@ -104,9 +92,9 @@ public sealed class PlayedSessionTests : GameTest
         }
 
         // Line 1 is open from XP level 1 on: buy it with the real button.
-        GameScript.CurrentBalance += GameScript.NextLevelUnlockCost;
-        game.RunFrames(2);
-        game.Click(c.Levels[1].ButtonUnlock.Node);
+        game.Grant(GameScript.NextLevelUnlockCost);
+        game.RunFrames(1);
+        game.UnlockNextLine();
         Assert.Equal(1, c.FactoryLevel);
         game.RunFor(TimeSpan.FromSeconds(5));
 
@@ -132,8 +120,8 @@ public sealed class PlayedSessionTests : GameTest
         c.AutoPlay = true;
         for (int round = 1; round <= 4; round++)
         {
-            GameScript.CurrentBalance += new HugeNumber(1, (ulong)round);
-            GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
+            game.Grant(new HugeNumber(1, (ulong)round));
+            game.FillXpBar();
             game.RunFor(TimeSpan.FromSeconds(5));
             if (c.PopupLayer.ActiveInHierarchy) game.Click(c.SimpleBonusButton.Node);
         }

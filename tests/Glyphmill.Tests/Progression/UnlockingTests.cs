@@ -9,15 +9,7 @@ public sealed class UnlockingTests : GameTest
 {
     private static void ReachLevel(GlyphmillGame game, int xpLevel)
     {
-        // Fill the bar and press the level-up button until the level is reached.
-        while (GameScript.XPLevel < xpLevel)
-        {
-            GameScript.CurrentXP = GameScript.NextLevelXpNeeded;
-            game.Controller.LevelUpClicked();
-            // The reward opens the bonus popup over the factory; take the basic amount so it goes away.
-            game.Controller.SimpleBonusClick();
-            game.RunFor(TimeSpan.FromSeconds(0.2));
-        }
+        while (GameScript.XPLevel < xpLevel) game.LevelUp();
     }
 
     [Fact]
