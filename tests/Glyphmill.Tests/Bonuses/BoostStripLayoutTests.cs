@@ -4,7 +4,7 @@ using Glyphmill.Engine.UI;
 
 namespace Glyphmill.Tests.Bonuses;
 
-/// <summary>The boost widgets in a 540×960 window: four at once, side by side, none over another or off the screen.</summary>
+/// <summary>The boost widgets in a 540×960 window, in every language: four at once, side by side, none over another or off the screen.</summary>
 public sealed class BoostStripLayoutTests : GameTest
 {
     private static (Vector2 Min, Vector2 Max) ScreenBox(Node node)
@@ -19,6 +19,13 @@ public sealed class BoostStripLayoutTests : GameTest
     [InlineData("en")]
     [InlineData("ja")]
     [InlineData("de")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    [InlineData("it")]
+    [InlineData("pt")]
+    [InlineData("ru")]
+    [InlineData("ko")]
+    [InlineData("zh")]
     public void Four_boosts_show_their_widgets_side_by_side(string language)
     {
         var game = Launch(width: 540, height: 960);

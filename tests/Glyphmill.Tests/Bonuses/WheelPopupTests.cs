@@ -102,4 +102,20 @@ public sealed class WheelPopupTests : GameTest
         game.RunFor(TimeSpan.FromSeconds(3));
         Assert.Equal(angle, wheel.Wheel.LocalRotation);
     }
+
+    [Fact]
+    public void The_back_key_keeps_the_result_once_it_shows()
+    {
+        var game = Launch();
+        var c = game.Controller;
+        Panel.MultiplierWheelActive = true;
+        c.StartMultiplyer();
+        game.RunFrames(2);
+        c.BackKey();                                // while it spins there is nothing to press
+        Assert.True(c.PopupWheel.ActiveInHierarchy);
+        game.RunFor(TimeSpan.FromSeconds(3.8));
+        c.BackKey();
+        Assert.False(c.PopupWheel.ActiveInHierarchy);
+        Assert.True(GameScript.MultiplyerOn);
+    }
 }
