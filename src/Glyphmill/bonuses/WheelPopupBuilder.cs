@@ -70,10 +70,10 @@ public static class WheelPopupBuilder
 
         // The results: the new line's before and after, or the factor.
         var result = Ui.Rect(window, "ResultRoot", Ui.Center, new Vector2(0, -335), new Vector2(900, 200));
-        Ui.LocLabel(result, "Caption", Ui.Top, new Vector2(0, -30), new Vector2(860, 60), "wheel_newline", 44, Palette.Ink).Bold = true;
-        wheelScript.ImageBefore = Ui.Picture(result, "Before", new Vector2(-130, -30), 120, coin);
-        Ui.Picture(result, "Arrow", new Vector2(0, -30), 70, art.Icon("swipe"));
-        wheelScript.ImageAfter = Ui.Picture(result, "After", new Vector2(130, -30), 120, coin);
+        Ui.LocLabel(result, "Caption", Ui.Top, new Vector2(0, -10), new Vector2(860, 70), "wheel_newline", 58, Palette.Ink).Bold = true;
+        wheelScript.ImageBefore = Ui.Picture(result, "Before", new Vector2(-150, -40), 140, coin);
+        Ui.Picture(result, "Arrow", new Vector2(0, -40), 80, art.Icon("swipe"));
+        wheelScript.ImageAfter = Ui.Picture(result, "After", new Vector2(150, -40), 140, coin);
         wheelScript.ResultRoot = result;
 
         var resultMultiplier = Ui.Rect(window, "ResultMultiplierRoot", Ui.Center, new Vector2(0, -335), new Vector2(900, 160));
