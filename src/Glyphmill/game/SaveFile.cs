@@ -181,9 +181,16 @@ public static class SaveFile
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
-            Log.Warning("The backup of the save could not be written: " + e.Message);
+            // Every save tries again; the log hears of it once until a backup is written again.
+            if (!_backupFailing) Log.Warning("The backup of the save could not be written (" + e.Message + "); the next saves try again");
+            _backupFailing = true;
+            return;
         }
+        if (_backupFailing) Log.Info("Backups of the save are written again");
+        _backupFailing = false;
     }
+
+    private static bool _backupFailing;
 
     /// <summary>The backups, newest first, with the UTC minute each was made.</summary>
     public static IReadOnlyList<(string Name, DateTime Made)> Backups(IDataFolder folder)

@@ -79,6 +79,15 @@ public sealed class BackupTests : GameTest
     }
 
     [Fact]
+    public void ABackupFolderThatCannotBeWrittenNeverStopsASaveAndIsReportedOnce()
+    {
+        File.WriteAllText(BackupFolder, "a file where the folder should be");
+        var game = PlaySavingEachMinute(3);
+        Assert.Equal(3000.0, SaveFile.ReadFile(Store, SaveFile.FileName, 30, 30).Save!.balance.Ratio(new HugeNumber(1)), 6);
+        Assert.Single(game.Platform.Log.Lines, l => l.StartsWith("The backup of the save could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DeletingThePlayersDataRemovesTheBackups()
     {
         var game = PlaySavingEachMinute(2);
