@@ -48,6 +48,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DateTimeOffset? _lastFrameUtc;
     private static readonly TimeSpan SleepGap = TimeSpan.FromSeconds(60);
     private Point _windowedSize;
+    private Point _windowedPosition;
+    private Point? _intendedPosition;
+    private Point _placementOffset;
+    private readonly SavedWindow _savedWindow;
+    private bool? _fullScreenSetting;
     private Point _lastSize;
     private double _lastNotificationCheck;
     private long _drawTicks;
@@ -86,6 +91,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResized();
         _keys = LoadKeys(platform);
+        _savedWindow = SavedWindow.Read(platform.DataFolder);
         _overlay = new HostOverlay(platform.Console, _keys);
         Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
         // Keys come from the window's key events, so a tap shorter than a frame still counts.
@@ -107,8 +113,78 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_pointer.Available) Log.Warning("Host> SDL's pointer state is not reachable; using MonoGame's mouse state");
         Log.Info("Host> screen density " + DisplayDensity.Of(Window).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi");
         if (_options.Show == "console") _overlay.OpenConsole();
-        if (_options.FullScreen) ToggleFullScreen();
+        PlaceWindow();
+        if (_options.FullScreen || _savedWindow.FullScreen) ToggleFullScreen();
         UpdateDeviceInfo();
+    }
+
+    /// <summary>Opens the window where the last run left it, or as a first window that fits the display; never below the minimum size.</summary>
+    private void PlaceWindow()
+    {
+        IntPtr handle = Window.Handle;
+        Sdl.Bind();
+        Sdl.SetWindowMinimumSize?.Invoke(handle, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (_options.SizeGiven) return;
+        var displays = Sdl.UsableDisplays();
+        int openedOn = Math.Max(0, Sdl.GetWindowDisplayIndex?.Invoke(handle) ?? 0);
+        var borders = default(WindowPlacement.Borders);
+        if (Sdl.GetWindowBordersSize is not null && Sdl.GetWindowBordersSize(handle, out int top, out int left, out int bottom, out int right) == 0)
+            borders = new WindowPlacement.Borders(top, left, bottom, right);
+        var kept = _savedWindow.Bounds;
+        var placed = WindowPlacement.Place(displays, openedOn, kept, borders);
+        _graphics.PreferredBackBufferWidth = placed.Width;
+        _graphics.PreferredBackBufferHeight = placed.Height;
+        _graphics.ApplyChanges();
+        Window.Position = new Point(placed.X, placed.Y);
+        _intendedPosition = Window.Position;
+        _windowedSize = new Point(placed.Width, placed.Height);
+        _windowedPosition = Window.Position;
+        Log.Info(FormattableString.Invariant($"Host> window at {placed.X},{placed.Y} size {placed.Width}x{placed.Height}") +
+                 (kept.Width > 0 ? FormattableString.Invariant($" (kept {kept.X},{kept.Y} {kept.Width}x{kept.Height})") : " (first window)") +
+                 " on " + displays.Count + " display(s)");
+    }
+
+    /// <summary>
+    /// A window manager may put the window somewhat off the place it asked for (the frame where the
+    /// client was meant to be, the title bar's height lower). That offset is measured once the window is
+    /// up and taken off what the settings keep, so the next run asks for the same place again and the
+    /// window does not creep across the screen from run to run.
+    /// </summary>
+    private void MeasurePlacement()
+    {
+        if (_intendedPosition is not { } intended || _framesDrawn < 3) return;
+        _intendedPosition = null;
+        if (_graphics.IsFullScreen) return;
+        var actual = Window.Position;
+        if (Math.Abs(actual.X - intended.X) <= 200 && Math.Abs(actual.Y - intended.Y) <= 200)
+            _placementOffset = new Point(actual.X - intended.X, actual.Y - intended.Y);
+    }
+
+    /// <summary>Writes the window's mode, place and size into the settings, so the next save keeps them.</summary>
+    private void RememberWindow()
+    {
+        if (_scene.Settings is not { } s) return;
+        s.fullScreen = _graphics.IsFullScreen;
+        _fullScreenSetting = s.fullScreen;
+        var (position, size) = _graphics.IsFullScreen ? (_windowedPosition, _windowedSize) : (Window.Position, new Point(Window.ClientBounds.Width, Window.ClientBounds.Height));
+        position -= _placementOffset;
+        if (size.X <= 0 || size.Y <= 0) return;
+        (s.windowX, s.windowY, s.windowWidth, s.windowHeight) = (position.X, position.Y, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// The settings panel can switch full screen too: once the game has its settings, a change there is
+    /// followed here (the host's own state goes into them first, so a --fullscreen start stays full screen).
+    /// </summary>
+    private void FollowFullScreenSetting()
+    {
+        if (_scene.Settings is not { } s) return;
+        if (_fullScreenSetting is null) RememberWindow();
+        else if (s.fullScreen != _fullScreenSetting)
+        {
+            _fullScreenSetting = s.fullScreen;
+            if (s.fullScreen != _graphics.IsFullScreen) ToggleFullScreen();
+        }
     }
 
     protected override void LoadContent()
@@ -153,6 +229,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         CheckForSleep();
         FollowVisibility();
+        FollowFullScreenSetting();
+        MeasurePlacement();
         _actions.Clear();
         bool back = false, consoleToggled = false;
         foreach (var tap in _keyTaps)
@@ -380,6 +458,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void SaveNow()
     {
+        RememberWindow();
         try
         {
             _scene.SaveNow();
@@ -430,6 +509,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (paused && _pauseSent) return;
         _pauseSent = paused;
+        if (paused) RememberWindow();
         Log.Info(paused ? "Host> going to the background" : "Host> back in the foreground");
         try
         {
@@ -446,6 +526,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (!_graphics.IsFullScreen)
         {
             _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            _windowedPosition = Window.Position;
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _graphics.HardwareModeSwitch = false;
             _graphics.PreferredBackBufferWidth = mode.Width;
@@ -459,6 +540,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = _windowedSize.Y;
         }
         _graphics.ApplyChanges();
+        if (!_graphics.IsFullScreen) Window.Position = _windowedPosition;
+        if (_scene.Settings is { } settings) _fullScreenSetting = settings.fullScreen = _graphics.IsFullScreen;
         Log.Info("Host> full screen " + (_graphics.IsFullScreen ? "on" : "off") + ", " +
                  GraphicsDevice.PresentationParameters.BackBufferWidth + "x" + GraphicsDevice.PresentationParameters.BackBufferHeight +
                  " mode " + GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width + "x" + GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);

@@ -7,6 +7,8 @@ public sealed record HostOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>The size came from --size: the window opens at it, not at the remembered or fitted size.</summary>
+    public bool SizeGiven { get; init; }
     public bool FullScreen { get; init; }
     /// <summary>Save a PNG of the back buffer after <see cref="Frames"/> frames, then quit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -56,7 +58,7 @@ public sealed record HostOptions
                         error = "--size needs WIDTHxHEIGHT, for example 540x960";
                         return null;
                     }
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--resize-at":

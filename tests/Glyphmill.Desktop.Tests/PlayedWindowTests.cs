@@ -27,6 +27,15 @@ public sealed class PlayedWindowTests : IDisposable
         return w;
     }
 
+    /// <summary>Starts the game in the same data folder as the test's other runs, at the size it chooses itself.</summary>
+    private PlayedWindow StartUnsized(params string[] args)
+    {
+        Skip.If(_display.Display is null, _display.Reason);
+        var w = PlayedWindow.Start(_display, Path.Combine(_work, "data"), args);
+        _windows.Add(w);
+        return w;
+    }
+
     private void Swipe(PlayedWindow w, int times)
     {
         for (int i = 0; i < times; i++)
@@ -205,6 +214,74 @@ public sealed class PlayedWindowTests : IDisposable
         Assert.Equal(0, w.WaitForExit());
         Assert.NotNull(w.Save());
     }
+
+    [SkippableFact]
+    public void TheWindowFitsTheScreenAndComesBackWhereItWasLeft()
+    {
+        var first = StartUnsized();
+        var g = first.Geometry();
+        _out.WriteLine("first window: " + g);
+        Assert.True(g.Height <= XTestDisplay.ScreenHeight * 0.9, "at most 90 % of the screen's height");
+        Assert.InRange(g.Width * 16.0 / g.Height, 8.9, 9.1);
+
+        first.X("windowsize", first.Window, "600", "800");
+        Assert.True(first.WaitForLog("Host> window resized to 600x800", TimeSpan.FromSeconds(10)), "the game followed the resize");
+        first.X("windowmove", first.Window, "150", "60");
+        Thread.Sleep(500);
+        Assert.Equal(0, first.Terminate());
+        var settings = first.Save()!["settings"]!;
+        Assert.Equal((600, 800), (settings.Value<int>("windowWidth"), settings.Value<int>("windowHeight")));
+        int keptX = settings.Value<int>("windowX"), keptY = settings.Value<int>("windowY");
+        Assert.InRange(keptX, 140, 170);
+
+        var second = StartUnsized();
+        var g2 = second.Geometry();
+        _out.WriteLine("second window: " + g2);
+        Assert.Equal((600, 800), (g2.Width, g2.Height));
+        Assert.Contains(FormattableString.Invariant($"Host> window at {keptX},{keptY} size 600x800"), second.StdOut);
+        Thread.Sleep(300);
+        Assert.Equal(0, second.Terminate());
+        // It stays where it was put: no creeping by the title bar's height from run to run.
+        var again = second.Save()!["settings"]!;
+        Assert.Equal((keptX, keptY), (again.Value<int>("windowX"), again.Value<int>("windowY")));
+
+        // A place on no display (a monitor that was unplugged) is replaced by a centred one.
+        string path = Path.Combine(_work, "data", "save.json");
+        var save = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(path));
+        save["settings"]!["windowX"] = 5000;
+        save["settings"]!["windowY"] = -4000;
+        File.WriteAllText(path, save.ToString());
+        var third = StartUnsized();
+        var g3 = third.Geometry();
+        _out.WriteLine("window kept off the screen comes back at: " + g3);
+        Assert.Equal((600, 800), (g3.Width, g3.Height));
+        Assert.InRange(g3.X, 0, XTestDisplay.ScreenWidth - 600);
+        Assert.InRange(g3.Y, 0, XTestDisplay.ScreenHeight - 800);
+    }
+
+    [SkippableFact]
+    public void FullScreenIsRememberedAndFramesThePortraitStage()
+    {
+        var w = StartUnsized();
+        w.Key("F11");
+        Assert.True(w.WaitForLog("Host> full screen on", TimeSpan.FromSeconds(5)));
+        Thread.Sleep(1500);
+        Directory.CreateDirectory(Screenshots);
+        _display.Tool("import", "-window", "root", Path.Combine(Screenshots, "played-fullscreen.png"));
+        Assert.Equal(0, w.Terminate());
+        Assert.True(w.Save()!["settings"]!.Value<bool>("fullScreen"));
+
+        var again = StartUnsized();
+        Assert.True(again.WaitForLog("Host> full screen on", TimeSpan.FromSeconds(5)), "the next run opens full screen");
+        var g = again.Geometry();
+        Assert.Equal((XTestDisplay.ScreenWidth, XTestDisplay.ScreenHeight), (g.Width, g.Height));
+        again.Key("F11");
+        Assert.True(again.WaitForLog("Host> full screen off", TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, again.Terminate());
+        Assert.False(again.Save()!["settings"]!.Value<bool>("fullScreen"));
+    }
+
+    private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     public void Dispose()
     {

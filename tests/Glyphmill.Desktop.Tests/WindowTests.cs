@@ -35,7 +35,7 @@ public sealed class WindowTests : IDisposable
     public void TheWindowDrawsAFrameThatIsNotBlank()
     {
         string shot = Path.Combine(Screenshots, "frame.png");
-        var result = RunHost("--screenshot", shot, "--frames", "40");
+        var result = RunHost("--size", "540x960", "--screenshot", shot, "--frames", "40");
         _out.WriteLine("screenshot: " + shot);
 
         Assert.False(result.TimedOut, "the host did not finish its frames in time");

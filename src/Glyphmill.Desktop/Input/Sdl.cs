@@ -45,6 +45,9 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate void WindowSizeFn(IntPtr window, int w, int h);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int BordersFn(IntPtr window, out int top, out int left, out int bottom, out int right);
+
     // Event types and window event ids of SDL 2.
     public const uint QuitEvent = 0x100;
     public const uint WindowEvent = 0x200;
@@ -70,6 +73,7 @@ internal static class Sdl
     public static DisplayDpiFn? GetDisplayDPI { get; private set; }
     public static StringFn? GetCurrentVideoDriver { get; private set; }
     public static WindowSizeFn? SetWindowMinimumSize { get; private set; }
+    public static BordersFn? GetWindowBordersSize { get; private set; }
 
     private static bool s_bound;
 
@@ -95,6 +99,7 @@ internal static class Sdl
                 GetDisplayDPI = Get<DisplayDpiFn>(lib, "SDL_GetDisplayDPI");
                 GetCurrentVideoDriver = Get<StringFn>(lib, "SDL_GetCurrentVideoDriver");
                 SetWindowMinimumSize = Get<WindowSizeFn>(lib, "SDL_SetWindowMinimumSize");
+                GetWindowBordersSize = Get<BordersFn>(lib, "SDL_GetWindowBordersSize");
                 if (GetMouseState is not null) return;
             }
             catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or MarshalDirectiveException) { }
@@ -105,15 +110,15 @@ internal static class Sdl
         NativeLibrary.TryGetExport(lib, name, out var f) ? Marshal.GetDelegateForFunctionPointer<T>(f) : null;
 
     /// <summary>The usable area (without panels and docks) of every display, in desktop pixels.</summary>
-    public static List<Rect> UsableDisplays()
+    public static List<ScreenRect> UsableDisplays()
     {
         Bind();
-        var list = new List<Rect>();
+        var list = new List<ScreenRect>();
         int n = GetNumVideoDisplays?.Invoke() ?? 0;
         for (int i = 0; i < n; i++)
         {
-            if (GetDisplayUsableBounds is not null && GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0) list.Add(r);
-            else if (GetDisplayBounds is not null && GetDisplayBounds(i, out r) == 0 && r.W > 0 && r.H > 0) list.Add(r);
+            if (GetDisplayUsableBounds is not null && GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0) list.Add(new ScreenRect(r.X, r.Y, r.W, r.H));
+            else if (GetDisplayBounds is not null && GetDisplayBounds(i, out r) == 0 && r.W > 0 && r.H > 0) list.Add(new ScreenRect(r.X, r.Y, r.W, r.H));
         }
         return list;
     }

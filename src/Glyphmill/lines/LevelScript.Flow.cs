@@ -297,6 +297,9 @@ public partial class LevelScript
         if (RightRing is not null && cameras is { Count: > 0 })
         {
             float x = cameras[0].ScreenToWorldPoint(Vector3.Zero).X;
+            // A window wider than the portrait stage would leave the ring far out beside it: it stays at
+            // the stage's edge, the end of the line's band, at most.
+            if (BG?.GetBehaviour<SpriteRenderer>() is { } band) x = MathF.Max(x, BG.WorldPosition.X - band.Size.X * 0.5f * BG.LocalScale.X);
             var w = RightRing.WorldPosition;
             RightRing.WorldPosition = new Vector3(x, w.Y, w.Z);
         }
