@@ -110,6 +110,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         _pointer.Attach(Window.Handle);
+        // Logging out ends the X session under the window: the game goes to the background (and saves) first.
+        DisplayLoss.Watch(DisplayDensity.VideoDriver(), () => SendPause(true));
         if (!_pointer.Available) Log.Warning("Host> SDL's pointer state is not reachable; using MonoGame's mouse state");
         Log.Info("Host> screen density " + DisplayDensity.Of(Window).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi");
         if (_options.Show == "console") _overlay.OpenConsole();
