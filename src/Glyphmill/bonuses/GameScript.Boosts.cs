@@ -7,7 +7,7 @@ namespace Glyphmill.Game;
 
 // The timed bonuses and the boosts, each owned by its collaborator in bonuses/; the controller forwards
 // to them under the names the rest of the game uses, and runs their steps in the frame's order.
-public partial class GameScript
+public partial class GameScript : IWheelHost
 {
     private BonusSchedule? _bonuses;
     private BonusCollector? _bonusCollector;
@@ -118,6 +118,20 @@ public partial class GameScript
     }
 
     partial void AddTimeOfferStep() => Multiplier.AddTimeOfferStep(Services.Current.Clock.UtcNow, _currentXPLevel, RewardedAdAvailable);
+
+    // ---- What the wheel asks (IWheelHost) ----
+    string IWheelHost.EmojiName(int emojiIdx) => emojiIdx >= 0 && emojiIdx < LevelObjects.Count ? LevelObjects[emojiIdx].Name : "";
+
+    int IWheelHost.CurrentMultiplier
+    {
+        get => _settings.currentMultiplier;
+        set => _settings.currentMultiplier = value;
+    }
+
+    void IWheelHost.ReadyHighestLine()
+    {
+        if (_currentFactoryLevel >= 0 && _currentFactoryLevel < Levels.Count) Levels[_currentFactoryLevel].Ready = true;
+    }
 
     /// <summary>
     /// The closing step of the emoji wheel (also run when a line opens without it): the place where the

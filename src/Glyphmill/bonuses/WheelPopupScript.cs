@@ -42,7 +42,7 @@ public sealed class WheelPopupScript : Behaviour
     /// <summary>The window that scales in when the wheel opens.</summary>
     public Node PopupWheelWindow = null!;
     /// <summary>The controller whose multiplier and lines the wheel serves.</summary>
-    public GameScript Game = null!;
+    public IWheelHost Game = null!;
     /// <summary>The look of each emoji before and after the machines, parallel to the controller's <c>LevelObjects</c>.</summary>
     public List<string> BeforeSprites = new(), AfterSprites = new();
 
@@ -129,13 +129,13 @@ public sealed class WheelPopupScript : Behaviour
         if (multiplierMode)
         {
             multiplierBonusResult.SetLocText("profitx2", _factors[r].ToString(CultureInfo.InvariantCulture));
-            Game.settings.currentMultiplier = _factors[r];
+            Game.CurrentMultiplier = _factors[r];
         }
         else
         {
             int emoji = _selectedEmojis[r];
             Game.SetLastLine(emoji);
-            _emojiName = emoji >= 0 && emoji < Game.LevelObjects.Count ? Game.LevelObjects[emoji].Name : "";
+            _emojiName = Game.EmojiName(emoji);
             ImageBefore.Sprite = Emojis[r].Sprite;
             ImageAfter.Sprite = SpriteOf(AfterSprites, emoji);
         }
@@ -232,6 +232,6 @@ public sealed class WheelPopupScript : Behaviour
         else Game.OfferPromptsAfterNewLine();
         Node.SetActive(false);
         Game.RequestSave();
-        if (Game.FactoryLevel >= 0 && Game.FactoryLevel < Game.Levels.Count) Game.Levels[Game.FactoryLevel].Ready = true;
+        Game.ReadyHighestLine();
     }
 }
