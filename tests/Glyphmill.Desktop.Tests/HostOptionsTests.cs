@@ -26,6 +26,20 @@ public class HostOptionsTests
         Assert.Equal(90, o.CommandFrame);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/config.json", true)]
+    [InlineData("https://tuning.example.org/panels.json", true)]
+    [InlineData("ftp://tuning.example.org/panels.json", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("127.0.0.1:5080", false)]
+    public void TheTuningAddressMustBeAWebAddress(string url, bool accepted)
+    {
+        var o = HostOptions.Parse(new[] { "--config-url", url }, out var error);
+        Assert.Equal(accepted, o is not null);
+        if (accepted) Assert.Equal(url, o!.ConfigUrl);
+        else Assert.StartsWith("--config-url needs", error);
+    }
+
     [Fact]
     public void ClicksAreFramesAndWindowPixels()
     {
