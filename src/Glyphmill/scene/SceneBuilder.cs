@@ -167,9 +167,10 @@ public static class SceneBuilder
         var signSprite = sign.AddBehaviour<SpriteRenderer>();
         signSprite.Sprite = art.Icon("factory");
         signSprite.Size = new Vector2(1.3f, 1.3f);
-        for (int i = 0; i < 6; i++)
+        // A row of paving across the whole floor, so a wide window shows no short row floating in it.
+        for (int k = -21; k < 21; k++)
         {
-            var tile = new Node("Tile") { LocalPosition = new Vector3(-3.6f + i * 1.44f, -3.2f, -0.01f) };
+            var tile = new Node("Tile") { LocalPosition = new Vector3((k + 0.5f) * 1.44f, -3.2f, -0.01f) };
             ground.AddChild(tile);
             var t = tile.AddBehaviour<SpriteRenderer>();
             t.Shape = ProceduralShape.RoundedRectangle;
