@@ -44,6 +44,39 @@ public static class FrameReport
             Console.WriteLine("Fresh game: line 0 only.");
             PrintFrames("Fresh-game frame", fresh, warmup, frames);
         }
+        Console.WriteLine();
+        using (var auto = FactoryScenario.Fresh())
+            PrintAutoPlaySaves(auto);
+    }
+
+    /// <summary>
+    /// Automatic play buying levels and lines as fast as money and XP come (eight rounds: 1000^round of money
+    /// and a full XP bar, then five seconds): how many saves its frames write.
+    /// </summary>
+    private static void PrintAutoPlaySaves(FactoryScenario scenario)
+    {
+        var game = scenario.Game;
+        var controller = game.Controller;
+        controller.AutoPlay = true;
+        int frames = 0, saves = 0, busiest = 0, framesWithSaves = 0;
+        for (int round = 1; round <= 8; round++)
+        {
+            game.Grant(new Core.HugeNumber(1, (ulong)round));
+            game.FillXpBar();
+            for (int f = 0; f < 300; f++)
+            {
+                int before = controller.SaveSchedule.Writes;
+                game.RunFrames(1);
+                int written = controller.SaveSchedule.Writes - before;
+                frames++;
+                saves += written;
+                busiest = Math.Max(busiest, written);
+                if (written > 0) framesWithSaves++;
+            }
+            if (controller.PopupLayer.ActiveInHierarchy) game.TakeReward();
+        }
+        Console.WriteLine($"Automatic play: {saves} saves in {frames} frames, at most {busiest} in one frame, {framesWithSaves} frames with a save; " +
+                          $"XP level {Game.GameScript.XPLevel}, {controller.FactoryLevel + 1} lines open");
     }
 
     public static void RunAllocations(string[] args)
