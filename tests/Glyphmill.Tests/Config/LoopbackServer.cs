@@ -20,6 +20,9 @@ public sealed class LoopbackServer : IAsyncLifetime
 
     private WebApplication? _app;
 
+    // Bound but never listening: connections are refused, and no other process can take the port meanwhile.
+    private readonly Socket _refusing = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
     public string BaseUrl { get; private set; } = "";
 
     /// <summary>An address on which nothing listens: connections are refused.</summary>
@@ -46,7 +49,8 @@ public sealed class LoopbackServer : IAsyncLifetime
         await app.StartAsync();
         _app = app;
         BaseUrl = app.Urls.First().TrimEnd('/');
-        RefusedUrl = "http://127.0.0.1:" + FreePort() + "/config.json";
+        _refusing.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        RefusedUrl = "http://127.0.0.1:" + ((IPEndPoint)_refusing.LocalEndPoint!).Port + "/config.json";
     }
 
     /// <summary>A valid document, one byte every half second: the whole takes far longer than the time-out.</summary>
@@ -81,17 +85,9 @@ public sealed class LoopbackServer : IAsyncLifetime
         catch (Exception e) when (e is OperationCanceledException or IOException) { }
     }
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     public async Task DisposeAsync()
     {
+        _refusing.Dispose();
         if (_app is not null) await _app.DisposeAsync();
     }
 }
