@@ -35,6 +35,9 @@ public static class BoostBannerBuilder
         _ = game.Bonuses;
     }
 
+    /// <summary>The hover text of a button, in the language in force when it shows.</summary>
+    private static void Tip(Node button, string key) => Tooltip.For(button, () => LocalizationManager.Instance.Localize(key));
+
     private static void BuildGlows(GameScript game)
     {
         game.glowFX = Glow("GlowFX", 250f, 0.45f);
@@ -69,7 +72,7 @@ public static class BoostBannerBuilder
             var label = Ui.Label(b.Node, "Text", Ui.Center, new Vector2(wide ? 45 : 40, 0), new Vector2(wide ? 270 : 200, 124), "x2", LabelSize,
                 Color.White);
             label.Bold = true;
-            Tooltip.For(b.Node, () => LocalizationManager.Instance.Localize("tip_multiplier"));
+            Tip(b.Node, "tip_multiplier");
             game.MultiplyerBonusButtons.Add(b.Node);
         }
         foreach (var emoji in art.multiplier) game.MultiplyerBonusEmoji.Add(EmojiCatalogue.Sprite(emoji));
@@ -87,6 +90,7 @@ public static class BoostBannerBuilder
         m.MultiplyerAddVideo = Ui.Picture(offer.Node, "Video", new Vector2(170, 58), 52, "ui/icn_video");
         m.MultiplyerAddText = Ui.Label(offer.Node, "Text", Ui.Center, new Vector2(45, 0), new Vector2(270, 124), "", LabelSize, Color.White);
         m.MultiplyerAddText.Bold = true;
+        Tip(offer.Node, "tip_addtime");
         offer.Node.SetActive(false);
     }
 
@@ -101,6 +105,7 @@ public static class BoostBannerBuilder
         e._eventIconImage = Ui.Picture(b.Node, "Icon", new Vector2(-70, 62), 74, art.Bonus("event"));
         e._eventVideoImage = Ui.Picture(b.Node, "Video", new Vector2(80, 62), 52, "ui/icn_video");
         e._eventBonusText = Ui.LocLabel(b.Node, "Text", Ui.Center, new Vector2(0, -8), new Vector2(224, 100), "boost_event", LabelSize, Color.White);
+        Tip(b.Node, "tip_event");
         b.Node.SetActive(false);
     }
 
@@ -112,6 +117,7 @@ public static class BoostBannerBuilder
         Ui.Picture(b.Node, "Icon", new Vector2(-85, 62), 74, art.Bonus("frenzy"));
         Ui.LocLabel(b.Node, "Text", Ui.Center, new Vector2(0, -8), new Vector2(254, 104), "boost_dailyfrenzy", LabelSize, Color.White)
             .LineSpacing = 0.9f;
+        Tip(b.Node, "tip_dailyfrenzy");
         game.Frenzy.DailyFrenzyButton = b.Node;
         b.Node.SetActive(false);
     }
@@ -178,6 +184,7 @@ public static class BoostBannerBuilder
         Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(560, 130), "tuto_grabbonus", 42, Color.White);
         game.TutorialGrabBonus = grab;
 
+        Tip(bonus.Node, "tip_bonus");
         var c = game.BonusCollector;
         c.BonusButton = bonus.Node;
         c.BonusButtonPicto = picto;
