@@ -16,7 +16,7 @@ public sealed class BonusRulesTests
     [InlineData(2, 0.6, 1.0)]
     [InlineData(3, 1.2, 1.75)]
     [InlineData(40, 1.2, 1.75)]
-    public void The_next_bonus_comes_sooner_before_the_doubling_level(int xpLevel, double min, double max)
+    public void TheNextBonusComesSoonerBeforeTheDoublingLevel(int xpLevel, double min, double max)
     {
         var random = new SeededRandom(3);
         double lowest = double.MaxValue, highest = 0;
@@ -35,7 +35,7 @@ public sealed class BonusRulesTests
     [InlineData(0, 1, false, false)]   // XP level 0: never
     [InlineData(1, 1, true, false)]    // not during a frenzy
     [InlineData(1, -1, false, false)]  // not before its time
-    public void A_bonus_falls_due_once_its_time_has_passed(int xpLevel, int secondsPast, bool inFrenzy, bool due) =>
+    public void ABonusFallsDueOnceItsTimeHasPassed(int xpLevel, int secondsPast, bool inFrenzy, bool due) =>
         Assert.Equal(due, BonusRules.IsDue(Now, Now.AddSeconds(-secondsPast), xpLevel, inFrenzy));
 
     private static BonusDrawState State(int xp = 5, int lines = 3, float timeScale = 1f, bool ad = true, double mushroomAgo = 60,
@@ -56,7 +56,7 @@ public sealed class BonusRulesTests
 
     [Theory]
     [MemberData(nameof(Draws))]
-    public void The_machine_draws_among_the_allowed_bonus_items(string why, BonusDrawState state, bool mushroomForceAd, string expected)
+    public void TheMachineDrawsAmongTheAllowedBonusItems(string why, BonusDrawState state, bool mushroomForceAd, string expected)
     {
         var list = new List<BonusKind>();
         BonusRules.Candidates(state, Tuning with { MushroomForceAd = mushroomForceAd }, list);
@@ -64,7 +64,7 @@ public sealed class BonusRulesTests
     }
 
     [Fact]
-    public void With_a_frenzy_weight_of_two_the_frenzy_comes_half_of_the_time()
+    public void WithAFrenzyWeightOfTwoTheFrenzyComesHalfOfTheTime()
     {
         var list = new List<BonusKind>();
         BonusRules.Candidates(State(), Tuning with { FrenzyProbaBoost = 2 }, list);
@@ -86,7 +86,7 @@ public sealed class BonusRulesTests
     [InlineData(1, true, 0, 400)]      // the double option pays bonusMultiplier times the gain
     [InlineData(5, false, 0, 100)]
     [InlineData(5, true, 4, 240)]      // 4 prestige at 5 %: 1.2 times, then doubled
-    public void The_star_pays_the_income_of_a_few_minutes(int xpLevel, bool doubleBonus, int prestige, double paid)
+    public void TheStarPaysTheIncomeOfAFewMinutes(int xpLevel, bool doubleBonus, int prestige, double paid)
     {
         var t = Tuning with { PrestigeEnabled = prestige > 0, PrestigeStarBonusPrecent = 5f, BonusMultiplier = 2 };
         var gain = BonusRules.StarGain(new HugeNumber(100.0), xpLevel, t, prestige);
@@ -99,11 +99,11 @@ public sealed class BonusRulesTests
     [InlineData(1, 4, 9, false, "64:09")]
     [InlineData(0, 0, 0, true, "00:00")]
     [InlineData(-1, 0, 0, true, "00:00")]
-    public void A_status_widget_writes_the_time_left(int hours, int minutes, int seconds, bool withHours, string shown) =>
+    public void AStatusWidgetWritesTheTimeLeft(int hours, int minutes, int seconds, bool withHours, string shown) =>
         Assert.Equal(shown, BonusRules.StatusTime(new TimeSpan(hours, minutes, seconds) + TimeSpan.FromMilliseconds(400), withHours));
 
     [Fact]
-    public void A_broken_tuning_is_mended_to_values_that_work()
+    public void ABrokenTuningIsMendedToValuesThatWork()
     {
         var t = BonusTuning.Of(new GlyphmillPanelConfig
         {

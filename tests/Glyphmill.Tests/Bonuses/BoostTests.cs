@@ -22,7 +22,7 @@ public sealed class BoostTests : GameTest
     private static float Scale(GlyphmillGame game) => game.World.Time.TimeScale;
 
     [Fact]
-    public void A_six_second_frenzy_runs_the_clock_at_seven_and_fades_out_by_eight_and_a_half_seconds()
+    public void ASixSecondFrenzyRunsTheClockAtSevenAndFadesOutByEightAndAHalfSeconds()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -48,7 +48,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void A_frenzy_inside_a_four_times_boost_returns_to_four_from_eight_to_ten_seconds()
+    public void AFrenzyInsideAFourTimesBoostReturnsToFourFromEightToTenSeconds()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -66,7 +66,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void A_speed_boost_ends_on_time_and_a_saved_one_resumes_only_while_it_runs()
+    public void ASpeedBoostEndsOnTimeAndASavedOneResumesOnlyWhileItRuns()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -87,7 +87,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void Extending_the_multiplier_with_three_minutes_left_leaves_thirty_three()
+    public void ExtendingTheMultiplierWithThreeMinutesLeftLeavesThirtyThree()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -114,7 +114,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void An_item_sold_while_the_multiplier_of_the_wheel_runs_pays_its_factor()
+    public void AnItemSoldWhileTheMultiplierOfTheWheelRunsPaysItsFactor()
     {
         var game = Launch();
         var c = game.Controller;
@@ -136,7 +136,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void The_daily_frenzy_button_comes_back_one_interval_after_the_frenzy_ended()
+    public void TheDailyFrenzyButtonComesBackOneIntervalAfterTheFrenzyEnded()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -161,7 +161,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void The_bonus_button_pays_once_and_vanishes_after_ten_real_seconds_whatever_the_clock()
+    public void TheBonusButtonPaysOnceAndVanishesAfterTenRealSecondsWhateverTheClock()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -186,7 +186,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void An_event_counts_down_in_its_widget_and_ends_with_its_particles()
+    public void AnEventCountsDownInItsWidgetAndEndsWithItsParticles()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -207,7 +207,7 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
-    public void The_free_fill_fills_the_bar_after_a_sponsor_break()
+    public void TheFreeFillFillsTheBarAfterASponsorBreak()
     {
         var game = StillGame();
         var c = game.Controller;
@@ -228,7 +228,7 @@ public sealed class BoostTests : GameTest
     [Theory]
     [InlineData(0f)]
     [InlineData(-3f)]
-    public void A_save_with_a_stopped_clock_during_a_boost_loads_at_normal_speed(float speed)
+    public void ASaveWithAStoppedClockDuringABoostLoadsAtNormalSpeed(float speed)
     {
         var game = StillGame();
         game.Controller.SpeedBonus(2f);

@@ -7,7 +7,7 @@ namespace Glyphmill.Tests.Bonuses;
 public sealed class WheelRulesTests
 {
     [Fact]
-    public void With_three_free_emoji_each_comes_twice_in_a_random_order()
+    public void WithThreeFreeEmojiEachComesTwiceInARandomOrder()
     {
         var orders = new HashSet<string>();
         for (int seed = 0; seed < 30; seed++)
@@ -20,7 +20,7 @@ public sealed class WheelRulesTests
     }
 
     [Fact]
-    public void With_many_free_emoji_the_three_lowest_come_with_three_drawn_from_the_rest()
+    public void WithManyFreeEmojiTheThreeLowestComeWithThreeDrawnFromTheRest()
     {
         var free = Enumerable.Range(5, 20).ToList();
         var six = WheelRules.EmojiCandidates(free, new SeededRandom(2));
@@ -30,7 +30,7 @@ public sealed class WheelRulesTests
     }
 
     [Fact]
-    public void A_spin_never_lands_on_the_segment_of_the_one_before()
+    public void ASpinNeverLandsOnTheSegmentOfTheOneBefore()
     {
         var random = new SeededRandom(5);
         int previous = -1;
@@ -52,7 +52,7 @@ public sealed class WheelRulesTests
     [InlineData(359.9f, 5, 0.4f)]
     [InlineData(123f, 3, 0.8f)]
     [InlineData(200f, 1, 0f)]
-    public void The_wheel_stops_inside_the_drawn_segment_after_at_least_two_and_a_half_turns(float from, int segment, float f)
+    public void TheWheelStopsInsideTheDrawnSegmentAfterAtLeastTwoAndAHalfTurns(float from, int segment, float f)
     {
         float stop = WheelRules.StopAngle(from, segment, f);
         float off = ((stop - segment * 60f) % 360f + 540f) % 360f - 180f;
@@ -62,7 +62,7 @@ public sealed class WheelRulesTests
     }
 
     [Fact]
-    public void The_wheel_ticks_once_at_each_border_it_passes_forwards()
+    public void TheWheelTicksOnceAtEachBorderItPassesForwards()
     {
         float last = 30f;
         int ticks = 0;
@@ -81,6 +81,6 @@ public sealed class WheelRulesTests
     [InlineData(new int[0], "2,2,2,2,2,2")]
     [InlineData(new[] { 3, 0, -1 }, "3,1,1,2,2,2")]
     [InlineData(new[] { 2, 3, 2, 4, 2, 5, 9 }, "2,3,2,4,2,5")]
-    public void The_multiplier_wheel_always_has_six_factors_that_raise_the_gains(int[] configured, string six) =>
+    public void TheMultiplierWheelAlwaysHasSixFactorsThatRaiseTheGains(int[] configured, string six) =>
         Assert.Equal(six, string.Join(",", WheelRules.SixFactors(configured, 2)));
 }

@@ -23,7 +23,7 @@ public class BigIncrementCountTests
     [InlineData(97, 1e12, 2, -1)]       // levels 97 and 98 only
     [InlineData(98, 1e12, 1, -1)]       // fewer than two remain: the button goes
     [InlineData(99, 1e12, 0, 0)]
-    public void Counts_the_levels_the_balance_buys_at_once(int level, double balance, int count, double total)
+    public void CountsTheLevelsTheBalanceBuysAtOnce(int level, double balance, int count, double total)
     {
         var seq = SpeedTrackAt(level);
         int n = UpgradeButton.CountAffordable(seq, balance, out HugeNumber sum);

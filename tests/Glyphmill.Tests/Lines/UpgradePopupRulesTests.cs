@@ -44,7 +44,7 @@ public class UpgradePopupRulesTests
     [InlineData(0, 20)]
     [InlineData(1, 20)]
     [InlineData(2, 20)]
-    public void The_fixed_amounts_cost_the_sum_of_their_rounded_prices(int choice, int level)
+    public void TheFixedAmountsCostTheSumOfTheirRoundedPrices(int choice, int level)
     {
         int n = UpgradePopupRules.LevelsFor(choice, Costs(level), 0, Top);
         Assert.Equal(new[] { 1, 5, 10 }[choice], n);
@@ -52,7 +52,7 @@ public class UpgradePopupRulesTests
     }
 
     [Fact]
-    public void Near_the_top_a_fixed_amount_shrinks_to_the_levels_left()
+    public void NearTheTopAFixedAmountShrinksToTheLevelsLeft()
     {
         Assert.Equal(3, UpgradePopupRules.LevelsFor(2, Costs(46), 0, Top));
         Assert.Equal(3, UpgradePopupRules.LevelsFor(1, Costs(46), 0, Top));
@@ -61,7 +61,7 @@ public class UpgradePopupRulesTests
     }
 
     [Fact]
-    public void All_affordable_takes_what_the_balance_pays_for_at_least_one_and_at_most_the_levels_left()
+    public void AllAffordableTakesWhatTheBalancePaysForAtLeastOneAndAtMostTheLevelsLeft()
     {
         const int all = UpgradePopupRules.AllAffordable;
         // Nothing to spend: one level is shown, at its price, and it is not affordable.
@@ -85,14 +85,14 @@ public class UpgradePopupRulesTests
     [InlineData(1, 4, 0)]
     [InlineData(0, 0, 0)]
     [InlineData(3, 0, 3)]
-    public void Showing_the_card_steps_an_amount_down_to_what_the_balance_covers(int chosen, int affordable, int expected)
+    public void ShowingTheCardStepsAnAmountDownToWhatTheBalanceCovers(int chosen, int affordable, int expected)
     {
         HugeNumber balance = affordable == 0 ? 0 : PriceOfNext(0, affordable);
         Assert.Equal(expected, UpgradePopupRules.RecheckChoice(chosen, Costs(), balance, Top));
     }
 
     [Fact]
-    public void At_level_1_the_card_shows_2_percent_speed_and_5_levels_add_10_percent_and_30_items_a_minute()
+    public void AtLevel1TheCardShows2PercentSpeedAnd5LevelsAdd10PercentAnd30ItemsAMinute()
     {
         var loc = English();
         var v = UpgradePopupRules.Values(1, Costs(), Gains(), 0, Top, loc);
@@ -111,7 +111,7 @@ public class UpgradePopupRulesTests
     }
 
     [Fact]
-    public void At_the_top_every_bonus_reads_max()
+    public void AtTheTopEveryBonusReadsMax()
     {
         var loc = English();
         var v = UpgradePopupRules.Values(2, Costs(Top), Gains(Top), new HugeNumber(1, 100), Top, loc);
@@ -126,7 +126,7 @@ public class UpgradePopupRulesTests
     [InlineData(1f, 0, true, "1:00")]
     [InlineData(10f, 61, true, "8:59")]
     [InlineData(1f, 60, false, null)]
-    public void The_free_level_counts_down_its_cool_down(float cooldown, int secondsAgo, bool cooling, string? text)
+    public void TheFreeLevelCountsDownItsCoolDown(float cooldown, int secondsAgo, bool cooling, string? text)
     {
         var loc = English();
         var (coolingDown, label) = UpgradePopupRules.FreeLevelText(TimeSpan.FromSeconds(secondsAgo), cooldown, loc);

@@ -15,7 +15,7 @@ public class PrestigeRulesTests
     [InlineData(false, 0, true, true, false, true, false)]
     [InlineData(true, 3, true, true, false, false, true)]
     [InlineData(true, 9, true, true, false, true, false)]
-    public void A_maxed_line_below_prestige_9_trades_its_panel_for_the_prestige_button(bool maxed, int prestige, bool enabled,
+    public void AMaxedLineBelowPrestige9TradesItsPanelForThePrestigeButton(bool maxed, int prestige, bool enabled,
         bool newBalancing, bool classicPanel, bool singleButton, bool resetButton)
     {
         bool eligible = PrestigeRules.IsEligible(maxed, prestige, enabled);
@@ -30,11 +30,11 @@ public class PrestigeRulesTests
     [InlineData(true, 0, 2.5f, "x10")]
     [InlineData(true, 1, 10f, "x6")]
     [InlineData(true, 5, 10f, "x6")]
-    public void The_card_promises_the_profit_factor_of_the_balancing(bool newBalancing, int line, float costMul, string expected) =>
+    public void TheCardPromisesTheProfitFactorOfTheBalancing(bool newBalancing, int line, float costMul, string expected) =>
         Assert.Equal(expected, PrestigeRules.ProfitBoostText(newBalancing, line, costMul));
 
     [Fact]
-    public void Bonus_percentages_read_in_their_shortest_form()
+    public void BonusPercentagesReadInTheirShortestForm()
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
@@ -58,11 +58,11 @@ public class PrestigeRulesTests
     [InlineData(new[] { 2, 0, -4 }, 1, 1)]      // a count below 1: one break
     [InlineData(new[] { 2, 0, -4 }, 5, 1)]
     [InlineData(new[] { 2, 0, -4 }, -3, 2)]
-    public void A_prestige_takes_its_entry_of_sponsor_breaks_and_never_fewer_than_one(int[] list, int prestige, int expected) =>
+    public void APrestigeTakesItsEntryOfSponsorBreaksAndNeverFewerThanOne(int[] list, int prestige, int expected) =>
         Assert.Equal(expected, PrestigeRules.AdsToWatch(list, prestige));
 
     [Fact]
-    public void No_list_at_all_takes_one_break() => Assert.Equal(1, PrestigeRules.AdsToWatch(null, 3));
+    public void NoListAtAllTakesOneBreak() => Assert.Equal(1, PrestigeRules.AdsToWatch(null, 3));
 
     [Theory]
     // saved prestige, saved breaks, breaks needed → loaded prestige, loaded breaks, mended
@@ -75,7 +75,7 @@ public class PrestigeRulesTests
     [InlineData(2, 3, 3, 2, 2, true)]
     [InlineData(2, -1, 3, 2, 0, true)]
     [InlineData(2, 1, 1, 2, 0, true)]     // one break per prestige: nothing can be pending
-    public void A_saved_prestige_record_is_brought_into_range(int prestige, int ads, int needed, int loadedPrestige, int loadedAds, bool mended)
+    public void ASavedPrestigeRecordIsBroughtIntoRange(int prestige, int ads, int needed, int loadedPrestige, int loadedAds, bool mended)
     {
         var loaded = PrestigeRules.ClampSaved(prestige, ads, [needed], lineIdx: 0);
         Assert.Equal(new SavedPrestige(loadedPrestige, loadedAds, mended), loaded);
@@ -86,11 +86,11 @@ public class PrestigeRulesTests
     [InlineData(true, 5f, 0, 1f)]
     [InlineData(true, 2.5f, 10, 1.25f)]
     [InlineData(false, 5f, 4, 1f)]
-    public void The_total_prestige_adds_its_percentage_to_a_bonus(bool enabled, float percent, int total, float factor) =>
+    public void TheTotalPrestigeAddsItsPercentageToABonus(bool enabled, float percent, int total, float factor) =>
         Assert.Equal(factor, PrestigeRules.BonusFactor(enabled, percent, total), 5);
 
     [Fact]
-    public void The_badge_of_a_level_is_its_entry_and_the_last_one_serves_beyond()
+    public void TheBadgeOfALevelIsItsEntryAndTheLastOneServesBeyond()
     {
         string[] badges = ["bronze", "silver", "gold"];
         Assert.Null(PrestigeRules.BadgeOf(badges, 0));
