@@ -31,6 +31,17 @@ public sealed class FactoryScenario : IDisposable
         return new FactoryScenario(folder, game);
     }
 
+    /// <summary>The yardstick of the stack figure: line 0 alone with every track at the top level, its belt run full.</summary>
+    public static FactoryScenario LineZeroTop(double fillSeconds = 45)
+    {
+        var folder = Directory.CreateTempSubdirectory("glyphmill-bench-").FullName;
+        var game = GlyphmillGame.StartHeadless(new TestPlatform(folder, Start, 7));
+        int max = LevelScript.LvlMax;
+        game.Controller.Levels[0].SetLevel(max, max, max, 0);
+        game.RunFor(TimeSpan.FromSeconds(fillSeconds));
+        return new FactoryScenario(folder, game);
+    }
+
     /// <summary>
     /// Every line open with its emoji and every track at the top level, the camera over four lines in the
     /// middle of the stack, and the belts run for <paramref name="fillSeconds"/> so the visible lines carry

@@ -13,8 +13,8 @@ public static class FrameReport
 {
     public static void Run(string[] args)
     {
-        int frames = IntArg(args, "--frames", 3000);
-        int warmup = IntArg(args, "--warmup", 600);
+        int frames = Args.Int(args, "--frames", 3000);
+        int warmup = Args.Int(args, "--warmup", 600);
         Console.WriteLine($"Frames: {frames} measured after {warmup} warm-up frames, 60 frames per second of game time.");
         Console.WriteLine();
 
@@ -81,12 +81,12 @@ public static class FrameReport
 
     public static void RunAllocations(string[] args)
     {
-        int frames = IntArg(args, "--frames", 3000);
+        int frames = Args.Int(args, "--frames", 3000);
         bool fresh = args.Contains("--fresh");
         bool frenzy = args.Contains("--frenzy");
         using var scenario = fresh ? FactoryScenario.Fresh() : FactoryScenario.FullStack();
         if (frenzy) scenario.Game.Controller.StartFrenzy(3600f, false);
-        scenario.Game.RunFrames(IntArg(args, "--warmup", 600));
+        scenario.Game.RunFrames(Args.Int(args, "--warmup", 600));
         using var listener = new AllocationListener();
         long before = GC.GetAllocatedBytesForCurrentThread();
         scenario.Game.RunFrames(frames);
@@ -157,13 +157,6 @@ public static class FrameReport
 
     private static double Percentile(double[] sorted, double q) =>
         sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
-            ? v : fallback;
-    }
 
     /// <summary>Sums the runtime's allocation samples by type name.</summary>
     private sealed class AllocationListener : EventListener

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Glyphmill.Bench;
+
+/// <summary>
+/// The headless figures of the performance table, each as a ratio against its yardstick taken in the same
+/// run: measured in alternating blocks (A, B, A, B …) so a machine that speeds up or slows down in between
+/// moves both sides of each pair alike; every figure is printed as min / median over the pairs.
+/// </summary>
+public static class TableReport
+{
+    public static void Run(string[] args)
+    {
+        int pairs = Args.Int(args, "--pairs", 7);
+        int block = Args.Int(args, "--frames", 600);
+        Console.WriteLine($"{pairs} pairs of {block} frames each (60 frames per second of game time); figures min / median over the pairs.");
+
+        // One game at a time (the game's class-wide values belong to the newest): the yardstick's blocks
+        // first, then the stack's, paired in order.
+        var alone = new List<double>();
+        using (var lineZero = FactoryScenario.LineZeroTop())
+        {
+            lineZero.Game.RunFrames(300);
+            for (int i = 0; i < pairs; i++) alone.Add(P99(lineZero, block, out _));
+        }
+        using var full = FactoryScenario.FullStack();
+        full.Game.RunFrames(300);
+        var stack = new List<double>();
+        for (int i = 0; i < pairs; i++)
+            stack.Add(P99(full, block, out _) / alone[i]);
+        Print("headless frame p99, whole stack ÷ line 0 alone at the top level (goal ≤ 1.5×)", stack);
+
+        var time = full.Game.World.Time;
+        var scale = new List<double>();
+        var bytes1 = new List<double>();
+        var bytes7 = new List<double>();
+        for (int i = 0; i < pairs; i++)
+        {
+            time.TimeScale = 1;
+            full.Game.RunFrames(60);
+            double one = P99(full, block, out double b1);
+            time.TimeScale = 7;
+            full.Game.RunFrames(60);
+            double seven = P99(full, block, out double b7);
+            scale.Add(seven / one);
+            bytes1.Add(b1);
+            bytes7.Add(b7);
+        }
+        time.TimeScale = 1;
+        Print("headless frame p99, time scale 7 ÷ time scale 1, whole stack (goal ≤ 2×)", scale);
+        Print("bytes allocated per steady frame, whole stack at 1× (goal 0)", bytes1, "B");
+        Print("bytes allocated per steady frame, whole stack at 7× (goal 0)", bytes7, "B");
+
+        var onFrame = new List<double>();
+        var onDisk = new List<double>();
+        var controller = full.Game.Controller;
+        for (int i = 0; i < pairs; i++)
+        {
+            var file = new FileInfo(Path.Combine(full.Folder, Game.GameScript.SaveFileName));
+            DateTime before = file.Exists ? file.LastWriteTimeUtc : DateTime.MinValue;
+            long t0 = Stopwatch.GetTimestamp();
+            controller.SaveGame();
+            onFrame.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            while (new FileInfo(file.FullName) is var f && (!f.Exists || f.LastWriteTimeUtc == before) && Stopwatch.GetElapsedTime(t0).TotalSeconds < 5)
+                Thread.Sleep(1);
+            onDisk.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            full.Game.RunFrames(30);
+        }
+        Print("SaveGame on the frame (goal ≤ 0.1 ms)", onFrame, "ms");
+        Print("SaveGame until the new file is on disk (goal ≤ 50 ms)", onDisk, "ms");
+    }
+
+    private static double P99(FactoryScenario scenario, int frames, out double bytesPerFrame)
+    {
+        var times = new double[frames];
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            scenario.Game.RunFrames(1);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
+        Array.Sort(times);
+        return times[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)];
+    }
+
+    internal static void Print(string figure, List<double> values, string unit = "×")
+    {
+        var sorted = values.Order().ToArray();
+        Console.WriteLine($"{figure}: {sorted[0]:0.###} / {sorted[sorted.Length / 2]:0.###} {unit}");
+    }
+}
