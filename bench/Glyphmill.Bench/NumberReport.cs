@@ -57,7 +57,7 @@ public static class NumberReport
         GC.KeepAlive(sink);
     }
 
-    private static int ShortForm(HugeNumber value, char[] buffer) => value.ToString().Length;
+    private static int ShortForm(HugeNumber value, char[] buffer) => value.TryFormat(buffer, out int n) ? n : 0;
 
     private static void Compare(string figure, int pairs, int rounds, Action a, Action b)
     {

@@ -30,23 +30,25 @@ public static class TableReport
             stack.Add(P99(full, block, out _) / alone[i]);
         Print("headless frame p99, whole stack ÷ line 0 alone at the top level (goal ≤ 1.5×)", stack);
 
-        var time = full.Game.World.Time;
+        // The speed boost's own call, so the game's rule keeps the scale for the boost's length.
+        var boost = full.Game.Controller.SpeedBoost;
         var scale = new List<double>();
         var bytes1 = new List<double>();
         var bytes7 = new List<double>();
         for (int i = 0; i < pairs; i++)
         {
-            time.TimeScale = 1;
+            boost.SpeedBonus(1);
             full.Game.RunFrames(60);
             double one = P99(full, block, out double b1);
-            time.TimeScale = 7;
+            boost.SpeedBonus(7);
             full.Game.RunFrames(60);
             double seven = P99(full, block, out double b7);
+            if (full.Game.World.Time.TimeScale != 7) throw new InvalidOperationException("the speed boost did not hold");
             scale.Add(seven / one);
             bytes1.Add(b1);
             bytes7.Add(b7);
         }
-        time.TimeScale = 1;
+        boost.SpeedBonus(1);
         Print("headless frame p99, time scale 7 ÷ time scale 1, whole stack (goal ≤ 2×)", scale);
         Print("bytes allocated per steady frame, whole stack at 1× (goal 0)", bytes1, "B");
         Print("bytes allocated per steady frame, whole stack at 7× (goal 0)", bytes7, "B");

@@ -89,31 +89,73 @@ public struct HugeNumber : IEquatable<HugeNumber>
         Set(m, e);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Reduce()
     {
         double m = mantis;
         ulong e = exponent;
+        double abs = Math.Abs(m);
+        // Nearly every value is normal or one step off: a sum or product of normal values is below 1000².
+        if (abs < 1000)
+        {
+            if (abs >= 1 || e == 0)
+            {
+                if (m == 0) e = 0;
+                mantis = m + 0d; // -0 + 0 is 0
+                exponent = e;
+                return;
+            }
+        }
+        else if (abs < 1e6 && e < ulong.MaxValue)
+        {
+            m /= 1000;
+            if (Math.Abs(m) < 1000)
+            {
+                mantis = m;
+                exponent = e + 1;
+                return;
+            }
+            m = mantis;
+        }
+        ReduceFar(m, e);
+    }
+
+    // The steps 1000^k a mantissa is off by, found from its decimal logarithm and taken in one scaling by
+    // the table's exact power (no loop of divisions, and no rounding error piled up along the way).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReduceFar(double m, ulong e)
+    {
         if (!double.IsFinite(m))
             m = double.IsNaN(m) ? 0 : double.CopySign(double.MaxValue, m);
         if (m == 0)
         {
-            // Also turns -0 into 0, and (0, e) into (0, 0) without walking e down one step at a time.
             mantis = 0;
             exponent = 0;
             return;
         }
         double abs = Math.Abs(m);
-        while (abs < 1 && e > 0)
+        if (abs >= 1000)
         {
-            m *= 1000;
-            abs = Math.Abs(m);
-            e--;
+            ulong room = ulong.MaxValue - e;
+            ulong k = Math.Min((ulong)(Math.Log10(abs) / 3), room); // ≤ 102 for a finite double
+            m /= Pow1000(k);
+            if (Math.Abs(m) < 1 && k > 0) { m *= 1000; k--; }
+            else if (Math.Abs(m) >= 1000 && k < room) { m /= 1000; k++; }
+            mantis = m;
+            exponent = e + k;
+            return;
         }
-        while (abs >= 1000 && e < ulong.MaxValue)
+        if (abs < 1 && e > 0)
         {
-            m /= 1000;
-            abs = Math.Abs(m);
-            e++;
+            ulong k = Math.Min((ulong)Math.Ceiling(-Math.Log10(abs) / 3), e); // ≤ 108 for a subnormal
+            ulong first = Math.Min(k, 100);
+            m *= Pow1000(first);
+            if (k > first) m *= Pow1000(k - first);
+            if (Math.Abs(m) >= 1000 && k > 0) { m /= 1000; k--; }
+            else if (Math.Abs(m) < 1 && k < e) { m *= 1000; k++; }
+            mantis = m;
+            exponent = e - k;
+            return;
         }
         mantis = m;
         exponent = e;
@@ -240,29 +282,131 @@ public struct HugeNumber : IEquatable<HugeNumber>
             return string.Empty;
         if (exp <= 5)
             return powerSymbols.Substring((int)exp - 1, 1);
+        Span<char> text = stackalloc char[48];
+        TryWriteExponent(exp, text, out int n);
+        return new string(text[..n]);
+    }
+
+    /// <summary>Writes the suffix of <paramref name="exp"/> (as <see cref="ExponentString"/>) into <paramref name="destination"/>.</summary>
+    public static bool TryWriteExponent(ulong exp, Span<char> destination, out int written)
+    {
+        written = 0;
+        if (exp == 0)
+            return true;
+        if (exp <= 5)
+        {
+            if (destination.IsEmpty) return false;
+            destination[0] = powerSymbols[(int)exp - 1];
+            written = 1;
+            return true;
+        }
         if (exp >= FirstPowerOfTenExponent)
-            return "e" + (3 * (UInt128)exp).ToString(CultureInfo.InvariantCulture);
+        {
+            if (destination.IsEmpty || !(3 * (UInt128)exp).TryFormat(destination[1..], out int digits, default, CultureInfo.InvariantCulture))
+                return false;
+            destination[0] = 'e';
+            written = digits + 1;
+            return true;
+        }
         ulong n = exp - 6;
-        return new string((char)('A' + (int)(n % 26)), (int)(n / 26 + 1));
+        int count = (int)(n / 26 + 1);
+        if (destination.Length < count) return false;
+        destination[..count].Fill((char)('A' + (int)(n % 26)));
+        written = count;
+        return true;
     }
 
     /// <summary>The short form: the mantissa cut down to one decimal in the current culture, then the suffix (1.2k).</summary>
     public override readonly string ToString()
     {
-        double m = WithoutNoise(mantis);
+        Span<char> text = stackalloc char[MaxShortLength];
+        TryFormat(text, out int n);
+        return new string(text[..n]);
+    }
+
+    /// <summary>The longest short form: a mantissa of a double's shortest form, then the longest suffix.</summary>
+    public const int MaxShortLength = 80;
+
+    /// <summary>
+    /// Writes the short form (as <see cref="ToString"/>) into <paramref name="destination"/> without
+    /// allocating; false when it does not fit (<see cref="MaxShortLength"/> always does).
+    /// </summary>
+    public readonly bool TryFormat(Span<char> destination, out int written)
+    {
+        written = 0;
+        double m = mantis;
         ulong e = exponent;
+        int digits;
+        if (Math.Abs(m) < 1000)
+        {
+            // Cut to one decimal. The cut is taken on the 15 digits a double carries reliably (so 1.2 is
+            // not shown as 1.1 for being 1.1999999999999999 in binary); only a value that close to a cut
+            // needs the exact decimal arithmetic.
+            double t = m * 10;
+            double cut = Math.Floor(t);
+            if (t == cut || (t - cut > 1e-9 && cut + 1 - t > 1e-9))
+            {
+                if (!TryWriteTenths((int)cut, destination, out digits)) return false;
+                return FinishWithExponent(e, destination, digits, out written);
+            }
+        }
+        double shown = Math.Abs(m) < DecimalLimit ? CutExactly(m, ref e) : Math.Floor(m * 10) / 10;
+        if (shown == 0)
+            shown = 0; // never "-0"
+        if (!shown.TryFormat(destination, out digits, default, CultureInfo.CurrentCulture))
+            return false;
+        return FinishWithExponent(e, destination, digits, out written);
+    }
+
+    private static bool FinishWithExponent(ulong e, Span<char> destination, int digits, out int written)
+    {
+        written = 0;
+        if (!TryWriteExponent(e, destination[digits..], out int suffix))
+            return false;
+        written = digits + suffix;
+        return true;
+    }
+
+    // tenths / 10 as double's shortest form writes it in the current culture (|tenths| < 10000, so never
+    // with an exponent): the whole part, then the separator and the tenth unless it is 0.
+    private static bool TryWriteTenths(int tenths, Span<char> destination, out int written)
+    {
+        written = 0;
+        var format = NumberFormatInfo.CurrentInfo;
+        int at = 0;
+        if (tenths < 0)
+        {
+            if (!format.NegativeSign.TryCopyTo(destination)) return false;
+            at = format.NegativeSign.Length;
+            tenths = -tenths;
+        }
+        if (!(tenths / 10).TryFormat(destination[at..], out int whole, default, CultureInfo.InvariantCulture)) return false;
+        at += whole;
+        if (tenths % 10 != 0)
+        {
+            string separator = format.NumberDecimalSeparator;
+            if (destination.Length < at + separator.Length + 1) return false;
+            separator.CopyTo(destination[at..]);
+            at += separator.Length;
+            destination[at++] = (char)('0' + tenths % 10);
+        }
+        written = at;
+        return true;
+    }
+
+    // The cut of the short form on the mantissa taken to 15 digits; 999.99999999999994 is 1000 within a
+    // double's precision and shows as 1 of the next suffix.
+    private readonly double CutExactly(double m, ref ulong e)
+    {
+        m = WithoutNoise(m);
         if (Math.Abs(m) >= 1000 && e < ulong.MaxValue && Math.Abs(mantis) < 1000)
         {
-            // 999.99999999999994 is 1000 within the precision of a double: show it as 1 of the next suffix.
             m /= 1000;
             e++;
         }
-        double shown = Math.Abs(m) < DecimalLimit
+        return Math.Abs(m) < DecimalLimit
             ? (double)(Math.Floor((decimal)m * 10) / 10)
             : Math.Floor(m * 10) / 10;
-        if (shown == 0)
-            shown = 0; // never "-0"
-        return shown.ToString(CultureInfo.CurrentCulture) + ExponentString(e);
     }
 
     /// <summary>The long form: up to three powers of 1000 written out in groups of three digits (1,500,000), then the suffix.</summary>
