@@ -33,6 +33,7 @@ public sealed class DesktopPlatform : IDisposable
             Publisher = Publisher,
             Console = Console,
             Files = new DialogFileChooser(),
+            BackgroundSaves = true,
         };
     }
 

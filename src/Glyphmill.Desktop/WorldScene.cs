@@ -70,7 +70,9 @@ public sealed class WorldScene : IHostedScene
 
     public void SaveNow()
     {
-        if (Started) Game?.SaveGame();
+        if (!Started || Game is not { } game) return;
+        game.SaveGame();
+        game.FlushSaves();
     }
 
     public Glyphmill.Game.SettingsData? Settings => Started ? Game?.settings : null;

@@ -22,4 +22,7 @@ public sealed class PlatformServices
 
     /// <summary>The documents folder and the desktop's file dialog; by default the folder alone.</summary>
     public IFileChooser Files { get; init; } = new DocumentsFolderOnly();
+
+    /// <summary>Saves are written by a background thread, off the frame (the desktop); otherwise at once.</summary>
+    public bool BackgroundSaves { get; init; }
 }

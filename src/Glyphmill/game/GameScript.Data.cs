@@ -34,6 +34,7 @@ public partial class GameScript
     internal string? CurrentSaveText()
     {
         SaveGame();
+        FlushSaves();
         try { return Services.Current.DataFolder.ReadText(SaveFileName); }
         catch (IOException e)
         {

@@ -11,11 +11,8 @@ public partial class GameScript
 {
     public const string SaveFileName = SaveFile.FileName;
 
-    // Said once while saves keep failing (a full or read-only disk), not once a frame.
-    private bool _saveFailing;
-
     /// <summary>
-    /// Writes the game state to the save file at once; nothing before start-up or while no line is open.
+    /// Takes the game state for the save file at once; nothing before start-up or while no line is open.
     /// Going to the background and closing call it; purchases and rewards <see cref="RequestSave"/> instead.
     /// </summary>
     public void SaveGame()
@@ -47,21 +44,16 @@ public partial class GameScript
         };
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
             data.factories.Add(Levels[i].GetSaveData());
-        try
-        {
-            JSONUtils.SaveJson(data, SaveFileName);
-        }
-        catch (IOException e)
-        {
-            // The old save stays whole; the game plays on and the next save tries again.
-            if (!_saveFailing) Log.Error("The game could not be saved (" + e.Message + "); the next save tries again");
-            _saveFailing = true;
-            return;
-        }
-        if (_saveFailing) Log.Info("The game is saved again");
-        _saveFailing = false;
-        SaveFile.WriteBackup(Services.Current.DataFolder, data, data.saveTime);
+        // Serialised here, so the file holds the state of this very moment; written by the save writer.
+        Saves.Submit(JsonConvert.SerializeObject(data), data.saveTime);
     }
+
+    /// <summary>Puts the saves on disk, in the background on the desktop.</summary>
+    public SaveWriter Saves => _saves ??= new SaveWriter(Services.Current.DataFolder, Services.Current.BackgroundSaves);
+    private SaveWriter? _saves;
+
+    /// <summary>Waits until every save taken so far is on disk (closing, a termination signal, reading the save back).</summary>
+    public void FlushSaves() => _saves?.Flush();
 
     /// <summary>Reads the save file and rebuilds the factory from it; false when there is nothing to load.</summary>
     public bool LoadGameSave()

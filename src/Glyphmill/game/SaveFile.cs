@@ -169,17 +169,21 @@ public static class SaveFile
     /// Keeps a copy of a good save in the backups folder, one per minute of UTC time (the first save of each
     /// minute), the newest <see cref="BackupsKept"/> kept. A failure is logged and never reaches the save.
     /// </summary>
-    public static void WriteBackup(IDataFolder folder, GameSaveData data, DateTime utcNow, string suffix = "")
+    public static void WriteBackup(IDataFolder folder, GameSaveData data, DateTime utcNow, string suffix = "") =>
+        WriteBackup(folder, JsonConvert.SerializeObject(data), utcNow, suffix);
+
+    /// <summary>The same backup of a save already written out as <paramref name="saveText"/>.</summary>
+    public static void WriteBackup(IDataFolder folder, string saveText, DateTime utcNow, string suffix = "")
     {
         try
         {
             string name = BackupFolder + "/" + BackupPrefix + utcNow.ToString(BackupStampFormat, CultureInfo.InvariantCulture) + suffix + ".json";
             if (folder.Exists(name)) return;
-            JSONUtils.SaveJson(data, folder, name);
+            folder.WriteText(name, saveText);
             var all = Backups(folder);
             for (int i = BackupsKept; i < all.Count; i++) folder.Delete(all[i].Name);
         }
-        catch (Exception e) when (e is IOException or JsonException)
+        catch (IOException e)
         {
             // Every save tries again; the log hears of it once until a backup is written again.
             if (!_backupFailing) Log.Warning("The backup of the save could not be written (" + e.Message + "); the next saves try again");

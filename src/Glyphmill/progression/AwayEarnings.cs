@@ -103,6 +103,8 @@ public sealed class AwayEarnings
         if (pauseStatus)
         {
             _game.SaveGame();
+            // The app may be ended from the background without another word: the save must be on disk.
+            _game.FlushSaves();
             _lastSave = Services.Current.Clock.UtcNow;
             _game.UpdatePushNotifs();
             _paused = true;
