@@ -57,6 +57,8 @@ public static class Program
 
     private static int Run(HostOptions options)
     {
+        // The atlas is packed on other cores while the data folder, the services and the window are made.
+        var atlas = DesktopGame.StartAtlas(DesktopGame.DefaultAssetRoot);
         DesktopPlatform platform;
         try
         {
@@ -74,7 +76,7 @@ public static class Program
             try
             {
                 IHostedScene scene = options.Demo ? new PrimitiveDemo() : new WorldScene(GameEntry, platform.Services);
-                game = new DesktopGame(options, platform, scene);
+                game = new DesktopGame(options, platform, scene, atlas);
             }
             catch (Exception e) when (IsNoDisplay(e))
             {
