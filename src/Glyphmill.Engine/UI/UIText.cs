@@ -14,14 +14,18 @@ public enum VerticalTextAlignment { Top, Middle, Bottom }
 [SingleOnNode]
 public class UIText : Behaviour
 {
-    private string _text = "";
+    // The text as a string, or null while it is only in _buffer: a label set from a span every frame
+    // (an amount that keeps changing) allocates nothing until something reads Text, the renderer for one.
+    private string? _text = "";
+    private char[] _buffer = [];
+    private int _length;
     private IReadOnlyList<IReadOnlyList<TextRun>>? _lines;
     private Color _linesColor;
     private float _linesSize;
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_buffer, 0, _length);
         set
         {
             value ??= "";
@@ -29,6 +33,20 @@ public class UIText : Behaviour
             _text = value;
             _lines = null;
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, kept in the label's own buffer; nothing changes (and nothing is laid
+    /// out again) when it is the text already shown.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(_text is not null ? _text.AsSpan() : _buffer.AsSpan(0, _length))) return;
+        if (_buffer.Length < text.Length) _buffer = new char[Math.Max(text.Length, 2 * _buffer.Length)];
+        text.CopyTo(_buffer);
+        _length = text.Length;
+        _text = null;
+        _lines = null;
     }
 
     public Color Color { get; set; } = Color.White;
@@ -71,13 +89,13 @@ public class UIText : Behaviour
                 _linesColor = Color;
                 _linesSize = FontSize;
                 _lines = RichText
-                    ? UI.RichText.Parse(_text, Color, FontSize, Bold)
-                    : UI.RichText.Literal(_text, Color, FontSize, Bold);
+                    ? UI.RichText.Parse(Text, Color, FontSize, Bold)
+                    : UI.RichText.Literal(Text, Color, FontSize, Bold);
             }
             return _lines;
         }
     }
 
     /// <summary>The text without its tags.</summary>
-    public string PlainText => RichText ? UI.RichText.Strip(_text) : _text;
+    public string PlainText => RichText ? UI.RichText.Strip(Text) : Text;
 }

@@ -17,7 +17,7 @@ namespace Glyphmill.Core;
 /// stuck at NaN and poison every later sum, comparison and save.
 /// </remarks>
 [JsonConverter(typeof(HugeNumberJsonConverter))]
-public struct HugeNumber : IEquatable<HugeNumber>
+public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
 {
     public const string powerSymbols = "kmbtq";
 
@@ -412,30 +412,65 @@ public struct HugeNumber : IEquatable<HugeNumber>
     /// <summary>The long form: up to three powers of 1000 written out in groups of three digits (1,500,000), then the suffix.</summary>
     public readonly string ToLongString()
     {
+        Span<char> text = stackalloc char[MaxLongLength];
+        TryFormatLong(text, out int n);
+        return new string(text[..n]);
+    }
+
+    /// <summary>The longest long form: a double's digits with their group commas, then the longest suffix.</summary>
+    public const int MaxLongLength = 560;
+
+    /// <summary>
+    /// Writes the long form (as <see cref="ToLongString"/>) into <paramref name="destination"/>; false when
+    /// it does not fit. Allocates nothing below a thousand billion billion (a double's whole digits beyond
+    /// 15 go through a big integer).
+    /// </summary>
+    public readonly bool TryFormatLong(Span<char> destination, out int written)
+    {
+        written = 0;
         ulong k = Math.Min(exponent, 3UL);
         double m = mantis;
         for (ulong i = 0; i < k; i++)
             m *= 1000;
         m = WithoutNoise(m);
         if (!double.IsFinite(m))
-            return m.ToString(CultureInfo.CurrentCulture) + ExponentString(exponent - k);
-        string digits = Math.Abs(m) < DecimalLimit
-            ? Math.Floor((decimal)m).ToString(CultureInfo.InvariantCulture)
-            : new BigInteger(Math.Floor(m)).ToString(CultureInfo.InvariantCulture);
-        bool negative = digits.StartsWith('-');
-        if (negative)
-            digits = digits.Substring(1);
-        int groups = (digits.Length + 2) / 3;
-        int first = digits.Length - (groups - 1) * 3;
-        var sb = new System.Text.StringBuilder(digits.Length + groups + 8);
-        if (negative)
-            sb.Append('-');
-        sb.Append(digits, 0, first);
-        for (int i = first; i < digits.Length; i += 3)
-            sb.Append(',').Append(digits, i, 3);
-        sb.Append(ExponentString(exponent - k));
-        return sb.ToString();
+        {
+            if (!m.TryFormat(destination, out int n, default, CultureInfo.CurrentCulture)) return false;
+            return FinishWithExponent(exponent - k, destination, n, out written);
+        }
+        Span<char> digits = stackalloc char[340];
+        int count;
+        bool ok = Math.Abs(m) < DecimalLimit
+            ? Math.Floor((decimal)m).TryFormat(digits, out count, default, CultureInfo.InvariantCulture)
+            : new BigInteger(Math.Floor(m)).TryFormat(digits, out count, default, CultureInfo.InvariantCulture);
+        if (!ok) return false;
+        var number = digits[..count];
+        int at = 0;
+        if (number[0] == '-')
+        {
+            if (destination.IsEmpty) return false;
+            destination[at++] = '-';
+            number = number[1..];
+        }
+        int groups = (number.Length + 2) / 3;
+        int first = number.Length - (groups - 1) * 3;
+        if (destination.Length < at + number.Length + groups - 1) return false;
+        number[..first].CopyTo(destination[at..]);
+        at += first;
+        for (int i = first; i < number.Length; i += 3)
+        {
+            destination[at++] = ',';
+            number.Slice(i, 3).CopyTo(destination[at..]);
+            at += 3;
+        }
+        return FinishWithExponent(exponent - k, destination, at, out written);
     }
+
+    /// <summary>"L" writes the long form, anything else the short form (string interpolation into a span).</summary>
+    public readonly bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        format is "L" ? TryFormatLong(destination, out charsWritten) : TryFormat(destination, out charsWritten);
+
+    public readonly string ToString(string? format, IFormatProvider? formatProvider) => format == "L" ? ToLongString() : ToString();
 
     /// <summary>The exact text form "mantissa#exponent" in the current culture; <see cref="Set(string)"/> reads it back.</summary>
     /// <param name="preciseString">Not used.</param>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glyphmill.Core;
 using Glyphmill.Engine.Scene;
@@ -19,7 +20,7 @@ public partial class GameScript
 
     private bool _moneyDisplayInvalid = true;
     private HugeNumber _shownBalance = new(-1);
-    private string? _shownXp;
+    private bool _shownXp;
     private HugeNumber _shownXpAmount, _shownXpNeeded;
 
     private void OnWalletChanged() => _moneyDisplayInvalid = true;
@@ -55,28 +56,37 @@ public partial class GameScript
     public const float BalanceCompactSize = 56f;
 
     /// <summary>"$" and the full digits; above 1000 the compact form beside them, smaller.</summary>
-    public static string BalanceLabel(HugeNumber balance) =>
-        balance > new HugeNumber(1, 1)
-            ? "$" + balance.ToLongString() + "  <size=56>" + balance.ToString() + "</size>"
-            : "$" + balance.ToLongString();
+    public static string BalanceLabel(HugeNumber balance) => new(WriteBalanceLabel(balance, stackalloc char[2 * HugeNumber.MaxLongLength]));
+
+    /// <summary>The text of <see cref="BalanceLabel"/> written into <paramref name="buffer"/> (2 × <see cref="HugeNumber.MaxLongLength"/> always holds it).</summary>
+    public static ReadOnlySpan<char> WriteBalanceLabel(HugeNumber balance, Span<char> buffer)
+    {
+        int n;
+        if (balance > new HugeNumber(1, 1)) buffer.TryWrite(CultureInfo.CurrentCulture, $"${balance:L}  <size=56>{balance}</size>", out n);
+        else buffer.TryWrite(CultureInfo.CurrentCulture, $"${balance:L}", out n);
+        return buffer[..n];
+    }
 
     private void UpdateBalanceLabel()
     {
         var balance = CurrentBalance;
         if (balance == _shownBalance) return;
         _shownBalance = balance;
-        BalanceText.Text = BalanceLabel(balance);
+        Span<char> text = stackalloc char[2 * HugeNumber.MaxLongLength];
+        BalanceText.SetText(WriteBalanceLabel(balance, text));
     }
 
     // The label is formatted again only when what it shows changes.
     private void UpdateXpLabel()
     {
         var xp = CurrentXP;
-        if (_shownXp is not null && xp == _shownXpAmount && NextLevelXpNeeded == _shownXpNeeded) return;
+        if (_shownXp && xp == _shownXpAmount && NextLevelXpNeeded == _shownXpNeeded) return;
         _shownXpAmount = xp;
         _shownXpNeeded = NextLevelXpNeeded;
-        string text = xp.ToString() + " / " + NextLevelXpNeeded.ToString();
-        if (text != _shownXp) { XPText.Text = text; _shownXp = text; }
+        Span<char> text = stackalloc char[2 * HugeNumber.MaxShortLength + 3];
+        text.TryWrite(CultureInfo.CurrentCulture, $"{xp} / {NextLevelXpNeeded}", out int n);
+        XPText.SetText(text[..n]);
+        _shownXp = true;
     }
 
     /// <summary>The share of the XP needed for the next level that is gathered, from 0 to 1.</summary>

@@ -25,6 +25,31 @@ public class HugeNumberFormTests
         return shown.ToString(CultureInfo.CurrentCulture) + HugeNumber.ExponentString(e);
     }
 
+    // The long form as defined: whole digits by decimal (or big-integer) arithmetic, commas every three.
+    private static string LongReference(HugeNumber h)
+    {
+        ulong k = Math.Min(h.exponent, 3UL);
+        double m = h.mantis;
+        for (ulong i = 0; i < k; i++) m *= 1000;
+        m = Math.Abs(m) < 1e15 ? (double)(decimal)m : m;
+        if (!double.IsFinite(m)) return m.ToString(CultureInfo.CurrentCulture) + HugeNumber.ExponentString(h.exponent - k);
+        string digits = Math.Abs(m) < 1e15
+            ? Math.Floor((decimal)m).ToString(CultureInfo.InvariantCulture)
+            : new System.Numerics.BigInteger(Math.Floor(m)).ToString(CultureInfo.InvariantCulture);
+        string sign = digits.StartsWith('-') ? "-" : "";
+        digits = digits.TrimStart('-');
+        var groups = new List<string>();
+        for (int end = digits.Length; end > 0; end -= 3) groups.Insert(0, digits[Math.Max(0, end - 3)..end]);
+        return sign + string.Join(",", groups) + HugeNumber.ExponentString(h.exponent - k);
+    }
+
+    private static string LongSpanForm(HugeNumber h)
+    {
+        Span<char> text = stackalloc char[HugeNumber.MaxLongLength];
+        Assert.True(h.TryFormatLong(text, out int n));
+        return new string(text[..n]);
+    }
+
     private static string SpanForm(HugeNumber h)
     {
         Span<char> text = stackalloc char[HugeNumber.MaxShortLength];
@@ -57,6 +82,9 @@ public class HugeNumberFormTests
         var h = new HugeNumber { mantis = mantis, exponent = exponent };
         Assert.Equal(Reference(h), h.ToString());
         Assert.Equal(h.ToString(), SpanForm(h));
+        Assert.Equal(LongReference(h), h.ToLongString());
+        Assert.Equal(h.ToLongString(), LongSpanForm(h));
+        Assert.Equal("$" + h.ToLongString() + " " + h.ToString(), string.Create(CultureInfo.CurrentCulture, stackalloc char[700], $"${h:L} {h}"));
     }
 
     [Fact]
@@ -69,7 +97,8 @@ public class HugeNumberFormTests
             {
                 using var culture = new CultureScope(name);
                 var h = new HugeNumber(m, e);
-                return Reference(h) == h.ToString() && h.ToString() == SpanForm(h);
+                return Reference(h) == h.ToString() && h.ToString() == SpanForm(h) &&
+                       LongReference(h) == h.ToLongString() && h.ToLongString() == LongSpanForm(h);
             }, iter: 20000);
     }
 
