@@ -45,12 +45,12 @@ public sealed class FactoryScenario : IDisposable
     /// <summary>
     /// Every line open with its emoji and every track at the top level, the camera over four lines in the
     /// middle of the stack, and the belts run for <paramref name="fillSeconds"/> so the visible lines carry
-    /// their items.
+    /// their items. With <paramref name="backgroundSaves"/> saves are written off the frame, as on the desktop.
     /// </summary>
-    public static FactoryScenario FullStack(double fillSeconds = 45)
+    public static FactoryScenario FullStack(double fillSeconds = 45, bool backgroundSaves = false)
     {
         var folder = Directory.CreateTempSubdirectory("glyphmill-bench-").FullName;
-        var game = GlyphmillGame.StartHeadless(new TestPlatform(folder, Start, 7));
+        var game = GlyphmillGame.StartHeadless(new TestPlatform(folder, Start, 7) { BackgroundSaves = backgroundSaves });
         var controller = game.Controller;
         var levels = controller.Levels;
         while (controller.FactoryLevel < levels.Count - 1)
@@ -82,6 +82,7 @@ public sealed class FactoryScenario : IDisposable
 
     public void Dispose()
     {
+        Game.Controller.FlushSaves();
         Services.Uninstall();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

@@ -23,7 +23,7 @@ public static class TableReport
             lineZero.Game.RunFrames(300);
             for (int i = 0; i < pairs; i++) alone.Add(P99(lineZero, block, out _));
         }
-        using var full = FactoryScenario.FullStack();
+        using var full = FactoryScenario.FullStack(backgroundSaves: true);
         full.Game.RunFrames(300);
         var stack = new List<double>();
         for (int i = 0; i < pairs; i++)
@@ -50,8 +50,8 @@ public static class TableReport
         }
         boost.SpeedBonus(1);
         Print("headless frame p99, time scale 7 ÷ time scale 1, whole stack (goal ≤ 2×)", scale);
-        Print("bytes allocated per steady frame, whole stack at 1× (goal 0)", bytes1, "B");
-        Print("bytes allocated per steady frame, whole stack at 7× (goal 0)", bytes7, "B");
+        Print("bytes allocated per steady frame (no save written), whole stack at 1× (goal 0)", bytes1, "B");
+        Print("bytes allocated per steady frame (no save written), whole stack at 7× (goal 0)", bytes7, "B");
 
         var onFrame = new List<double>();
         var onDisk = new List<double>();
@@ -72,17 +72,26 @@ public static class TableReport
         Print("SaveGame until the new file is on disk (goal ≤ 50 ms)", onDisk, "ms");
     }
 
+    // The 99th percentile of the frame times; the bytes are those of the frames that wrote no save (the
+    // dirty game is written every 30 s of play, and a save's text is new every time).
     private static double P99(FactoryScenario scenario, int frames, out double bytesPerFrame)
     {
         var times = new double[frames];
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        var schedule = scenario.Game.Controller.SaveSchedule;
+        long bytes = 0;
+        int counted = 0;
         for (int i = 0; i < frames; i++)
         {
+            int writes = schedule.Writes;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             scenario.Game.RunFrames(1);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            if (schedule.Writes != writes) continue;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            counted++;
         }
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
+        bytesPerFrame = bytes / (double)Math.Max(1, counted);
         Array.Sort(times);
         return times[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)];
     }

@@ -45,7 +45,7 @@ public partial class LevelScript
             if (UpgradeSpeedCosts.level == 0) return;
             _nextFakeRevenue -= dt;
             if (_nextFakeRevenue > 0) return;
-            _nextFakeRevenue = d;
+            _nextFakeRevenue = NextInterval(_nextFakeRevenue, d, dt);
             CollectGain(DrawEventItem());
             return;
         }
@@ -53,6 +53,15 @@ public partial class LevelScript
         SpawnStep(d, dt);
         ItemsStep(dt);
     }
+
+    /// <summary>
+    /// The wait before the next spawn (or sale away from the screen) once this one is due at
+    /// <paramref name="left"/> ≤ 0: the interval less the part of this frame already past it, so spawns keep
+    /// their interval of scaled time however long a frame is (at 7× a frame is 7/60 s). A wait that ran
+    /// over by more than a frame (the belt was full) starts afresh rather than catching up.
+    /// </summary>
+    public static double NextInterval(double left, double interval, float frame) =>
+        interval + (left > -frame ? left : 0);
 
     private static bool DrawEventItem() =>
         GameScript.EventOn && Services.Current.Random.Value() < ConfigManager.Panel.eventItemsRatio;
@@ -65,7 +74,7 @@ public partial class LevelScript
         if (_boosted && !Input.PointerHeld) _boosted = false;
 
         if (_nextSpawn > 0 || _objects.Count > MaxItemsBeforeSpawn) return;
-        _nextSpawn = d;
+        _nextSpawn = NextInterval(_nextSpawn, d, dt);
         Node? item = TakeItem();
         if (item is null) return;
         item.LocalPosition = SpawnPosition;
@@ -161,8 +170,12 @@ public partial class LevelScript
     {
         HugeNumber g = SaleValue(ItemGains.CurrentValue, eventItem);
         Factory.Wallet.Earn(g, g);
+        ItemsSold++;
         return g;
     }
+
+    /// <summary>Items this line has sold since the game started (tools and tests).</summary>
+    public long ItemsSold { get; private set; }
 
     /// <summary>What an item of <paramref name="itemValue"/> sells for now, with the factors that run.</summary>
     public HugeNumber SaleValue(HugeNumber itemValue, bool eventItem)

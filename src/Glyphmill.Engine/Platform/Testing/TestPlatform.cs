@@ -47,6 +47,9 @@ public sealed class TestPlatform
     /// <summary>The documents folder and a file dialog that answers what the test says.</summary>
     public TestFileChooser Files { get; } = new();
 
+    /// <summary>Saves written by a background thread, as on the desktop (tools and the tests of that writer).</summary>
+    public bool BackgroundSaves { get; init; }
+
     public PlatformServices ToServices() => new()
     {
         Clock = Clock,
@@ -62,5 +65,6 @@ public sealed class TestPlatform
         Publisher = Ads,
         Console = Console,
         Files = Files,
+        BackgroundSaves = BackgroundSaves,
     };
 }
