@@ -80,11 +80,15 @@ public class UpgradeButton : Behaviour
         if (CostText is not null && CostText.Text.StartsWith('$')) Feedback?.Refuse(CostText);
     }
 
-    // A button starts locked, unless its line already set its state: a line loaded from a save refreshes its
-    // buttons before they first run, and locking them then would keep them shut until the balance next moves.
+    /// <summary>
+    /// Locked on its first frame, unless its line already told it whether it can be bought (the buttons of a
+    /// line start when the line opens, after the line's refresh): that state is applied in full instead.
+    /// </summary>
     public override void Start()
     {
-        if (_locked is null) SetLocked(true);
+        bool locked = _locked ?? true;
+        _locked = null;
+        SetLocked(locked);
     }
 
     public void SetLabels(string cost, string level)

@@ -35,6 +35,24 @@ public sealed class FeedbackTests : GameTest
     }
 
     [Fact]
+    public void AfterARestartTheUpgradesTheBalanceCoversAreOpenBeforeAnythingIsSold()
+    {
+        var game = Launch();
+        GameScript.CurrentBalance = 30;                    // speed 5 and frequency 25 fit, gain 250 does not
+        game.Controller.SaveGame();
+        game.World.DestroyAll();
+        Glyphmill.Engine.Platform.Services.Uninstall();
+
+        var again = Launch(Start.AddMinutes(1));
+        again.RunFrames(5);
+        var line = again.Controller.Levels[0];
+        Assert.Equal(30.0, GameScript.CurrentBalance.Ratio(new HugeNumber(1)), 3);
+        Assert.False(line.ButtonSpeed!.IsLocked);
+        Assert.False(line.ButtonFrequency!.IsLocked);
+        Assert.True(line.ButtonGain!.IsLocked);
+    }
+
+    [Fact]
     public void ALinkThatCannotOpenSaysSoOnScreen()
     {
         var game = Launch();
