@@ -135,6 +135,7 @@ public partial class GameScript
             float lowest = Levels[_currentFactoryLevel].Node.WorldPosition.Y - 1.5f;
             var p = CameraTransform.LocalPosition;
             if (CameraTransform.WorldPosition.Y < lowest) CameraTransform.LocalPosition = new Vector3(p.X, lowest, p.Z);
+            ShowTopLineAndOffer(instant: true);
         }
 
         if (save.saveTime < now && save.doubleStart < now && save.doubleStart < save.saveTime)

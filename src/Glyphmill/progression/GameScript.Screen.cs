@@ -64,7 +64,13 @@ public partial class GameScript
     /// next line's offer both stand between the top card and the bottom card. Nothing the player must press
     /// then hides under a card.
     /// </summary>
-    public void ScrollToNewLine()
+    public void ScrollToNewLine() => ShowTopLineAndOffer(instant: false);
+
+    /// <summary>
+    /// Brings the highest open line's buttons and the next line's offer between the cards: gliding, or at
+    /// once (a loaded game opens on them).
+    /// </summary>
+    public void ShowTopLineAndOffer(bool instant)
     {
         if (_currentFactoryLevel < 0 || _currentFactoryLevel >= Levels.Count) return;
         var line = Levels[_currentFactoryLevel];
@@ -75,6 +81,12 @@ public partial class GameScript
         Scroller.StopGliding();
         Tween.Kill(CameraTransform);
         var cam = CameraTransform;
+        if (instant)
+        {
+            cam.LocalPosition = new Vector3(0, target, -10);
+            UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
+            return;
+        }
         Tween.To(() => cam.LocalPosition.Y, y =>
             {
                 cam.LocalPosition = new Vector3(0, y, -10);

@@ -19,7 +19,7 @@ public static class SettingsPopupBuilder
     private const string SettingsIcon = "gear_2699";
     private const string QuitIcon = "zzz_1f4a4";
 
-    private static readonly Vector2 CardSize = new(1100f, 2060f);
+    private static readonly Vector2 CardSize = new(1100f, 1920f);
     private static readonly Vector2 RowSize = new(960f, 150f);
     private static readonly Vector2 ToggleSize = new(110f, 110f);
     private static readonly Vector2 ArrowSize = new(130f, 130f);
@@ -29,7 +29,7 @@ public static class SettingsPopupBuilder
     private const float RowStep = 170f;
 
     /// <summary>Height of the top row's centre above the card's centre; the rows go down from there.</summary>
-    private const float FirstRowY = 760f;
+    private const float FirstRowY = 690f;
 
     /// <summary>
     /// Rows of the panel from the top: language, window mode, frame rate, running when unfocused,
@@ -43,7 +43,7 @@ public static class SettingsPopupBuilder
         var layer = ServicesUi.Layer(uiCanvas, "SettingsPopup");
         var window = ServicesUi.Card(layer, "Window", CardSize);
         ServicesUi.TopIcon(window, SettingsIcon, CardSize.Y);
-        ServicesUi.LocText(window, "Title", "settings_title", new Vector2(860f, 120f), new Vector2(0f, CardSize.Y / 2f - 150f), 76f, ServicesUi.TitleText, bold: true);
+        ServicesUi.LocText(window, "Title", "settings_title", new Vector2(860f, 120f), new Vector2(0f, CardSize.Y / 2f - 130f), 76f, ServicesUi.TitleText, bold: true);
 
         var language = LanguageRow(window, RowY(0), game);
         var windowMode = ToggleRow(window, "WindowModeRow", new Vector2(0f, RowY(1)), game.ToggleFullScreen);

@@ -54,6 +54,30 @@ public sealed class StackLayoutOnScreenTests : GameTest
     }
 
     [Fact]
+    public void AGameLoadedWithSeveralLinesOpensWithTheNextOfferInView()
+    {
+        var game = Launch(width: 540, height: 960);
+        var c = game.Controller;
+        for (int n = 1; n <= 2; n++)
+        {
+            ReachLevel(game, c.Levels[n].UnlockLevel);
+            GameScript.CurrentBalance = GameScript.NextLevelUnlockCost;
+            game.Click(c.Levels[n].ButtonUnlock.Node);
+        }
+        c.SaveGame();
+        game.World.DestroyAll();
+        Glyphmill.Engine.Platform.Services.Uninstall();
+
+        var again = Launch(Start.AddMinutes(1), width: 540, height: 960);
+        again.RunFrames(3);
+        var a = again.Controller;
+        Assert.Equal(2, a.FactoryLevel);
+        var offer = a.Levels[3].ButtonLocked.Node.ActiveInHierarchy ? a.Levels[3].ButtonLocked.Node : a.Levels[3].ButtonUnlock.Node;
+        Assert.True(Edges(offer).top <= Edges(a.TopCard).bottom, "the next offer hides under the top card");
+        Assert.True(Edges(a.Levels[2].ButtonUpgrades).bottom >= Edges(a.BottomCard).top, "the top line's buttons hide under the bottom card");
+    }
+
+    [Fact]
     public void TheScrollStopsWhenThePlayerTakesTheStack()
     {
         var game = Launch(width: 540, height: 960);
