@@ -110,9 +110,9 @@ public partial class LevelScript
         else
         {
             if (string.IsNullOrEmpty(maxStr)) maxStr = LocalizationManager.Instance.Localize("max");
-            ButtonGain?.SetLabels(CostLabel(UpgradeGainCosts), (UpgradeGainCosts.level + 1).ToString(CultureInfo.InvariantCulture));
-            ButtonSpeed?.SetLabels(CostLabel(UpgradeSpeedCosts), (UpgradeSpeedCosts.level + 1).ToString(CultureInfo.InvariantCulture));
-            ButtonFrequency?.SetLabels(CostLabel(UpgradeFrequencyCosts),
+            ButtonGain.SetLabels(CostLabel(UpgradeGainCosts), (UpgradeGainCosts.level + 1).ToString(CultureInfo.InvariantCulture));
+            ButtonSpeed.SetLabels(CostLabel(UpgradeSpeedCosts), (UpgradeSpeedCosts.level + 1).ToString(CultureInfo.InvariantCulture));
+            ButtonFrequency.SetLabels(CostLabel(UpgradeFrequencyCosts),
                 LocalizationManager.Instance.Format("rpm", rpm.ToString(CultureInfo.InvariantCulture)));
         }
         UpdateConveyerSpeed();
@@ -134,8 +134,8 @@ public partial class LevelScript
     public void UpdateConveyerSpeed()
     {
         float v = LineRules.BeltSpeed(UpgradeSpeedCosts.level, Factory.FrienzyRatio, NewBalancing);
-        if (Conveyer is not null) Conveyer.Speed = v;
-        if (ConveyerChute is not null) ConveyerChute.Speed = LineRules.ChuteSpeed(v);
+        Conveyer.Speed = v;
+        ConveyerChute.Speed = LineRules.ChuteSpeed(v);
     }
 
     public bool IsMaxed

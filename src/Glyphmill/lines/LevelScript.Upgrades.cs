@@ -79,9 +79,9 @@ public partial class LevelScript
     {
         int max = LvlMax;
         HugeNumber balance = Factory.Wallet.Balance;
-        ButtonSpeed?.SetLocked(UpgradeSpeedCosts.level >= max || balance < UpgradeSpeedCosts.CurrentValue);
-        ButtonFrequency?.SetLocked(UpgradeFrequencyCosts.level >= max || balance < UpgradeFrequencyCosts.CurrentValue);
-        ButtonGain?.SetLocked(UpgradeGainCosts.level >= max || balance < UpgradeGainCosts.CurrentValue);
+        ButtonSpeed.SetLocked(UpgradeSpeedCosts.level >= max || balance < UpgradeSpeedCosts.CurrentValue);
+        ButtonFrequency.SetLocked(UpgradeFrequencyCosts.level >= max || balance < UpgradeFrequencyCosts.CurrentValue);
+        ButtonGain.SetLocked(UpgradeGainCosts.level >= max || balance < UpgradeGainCosts.CurrentValue);
     }
 
     /// <summary>One free level on every track for a rewarded ad.</summary>
@@ -110,10 +110,10 @@ public partial class LevelScript
         Unlocked = true;
         UpdateLevel();
         UpdateResetButton();
-        ButtonUnlock?.Node.SetActive(false);
-        ButtonLocked?.Node.SetActive(false);
-        ButtonUnlockWithAds?.Node.SetActive(false);
-        var animator = triggerDetector?.TransformerAnimator;
+        ButtonUnlock.Node.SetActive(false);
+        ButtonLocked.Node.SetActive(false);
+        ButtonUnlockWithAds.Node.SetActive(false);
+        var animator = triggerDetector.TransformerAnimator;
         if (animator is not null) animator.Speed = 1f;
     }
 

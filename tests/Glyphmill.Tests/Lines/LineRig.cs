@@ -70,6 +70,10 @@ internal sealed class LineRig : IDisposable
         Line.ButtonSpeed = Speed;
         Line.ButtonFrequency = Frequency;
         Line.ButtonGain = Gain;
+        // The lock and unlock buttons a line hides once open, and its machine's sensor.
+        Line.ButtonLocked = lineNode.AddChild(new Node("ButtonLocked")).AddBehaviour<UIImage>();
+        Line.ButtonUnlock = lineNode.AddChild(new Node("ButtonUnlock")).AddBehaviour<UIImage>();
+        Line.triggerDetector = lineNode.AddChild(new Node("TriggerDetector")).AddBehaviour<TriggerDetector>();
         // The next line's unlock-by-sponsor-break offer, which the controller refreshes after a free upgrade.
         var unlockWithAds = lineNode.AddChild(new Node("ButtonUnlockWithAds"));
         Line.ButtonUnlockWithAds = unlockWithAds.AddBehaviour<UIImage>();
