@@ -113,6 +113,9 @@ public sealed class UIEventSystem
                 var cam = resolved.Canvas?.WorldCamera ?? root.World?.MainCamera;
                 if (cam is null) continue;
                 target = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+                // A canvas in the world (a line's buttons) is walked only when the pointer is near it: within
+                // its own rectangle grown by its size on every side, a reach no part of such a canvas exceeds.
+                if (!Near(resolved, target)) continue;
             }
             else target = new Vector3(screen, 0);
             _path[0] = new PathStep { Node = root, Resolved = resolved, Known = true };
@@ -121,6 +124,15 @@ public sealed class UIEventSystem
         _canvases.Clear();
         Array.Clear(_path);
         return hit;
+    }
+
+    private static bool Near(UILayout.Resolved canvas, Vector3 target)
+    {
+        if (!Matrix4x4.Invert(canvas.ToTarget, out var inv)) return true;
+        var local = Vector3.Transform(target, inv);
+        var r = canvas.Rect;
+        return local.X >= r.X - r.Width && local.X <= r.X + 2 * r.Width &&
+               local.Y >= r.Y - r.Height && local.Y <= r.Y + 2 * r.Height;
     }
 
     private struct PathStep
