@@ -179,9 +179,9 @@ public static class BoostBannerBuilder
         ring.FillOrigin = 2;
         var picto = Ui.Picture(bonus.Node, "Icon", Vector2.Zero, 116, art.Bonus("star"));
 
-        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-420, 0), new Vector2(600, 150));
-        Ui.Shadowed(Ui.Image(grab, "Bubble", Ui.Center, Vector2.Zero, new Vector2(600, 150), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
-        Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(560, 130), "tuto_grabbonus", 42, Color.White);
+        var grab = Ui.Rect(bonus.Node, "TutorialGrabBonus", Ui.Center, new Vector2(-450, 0), new Vector2(660, 150));
+        Ui.Shadowed(Ui.Image(grab, "Bubble", Ui.Center, Vector2.Zero, new Vector2(660, 150), Palette.Ink.WithAlpha(0.88f), radius: 50f), 6f);
+        Ui.LocLabel(grab, "Text", Ui.Center, Vector2.Zero, new Vector2(620, 134), "tuto_grabbonus", 42, Color.White);
         game.TutorialGrabBonus = grab;
 
         Tip(bonus.Node, "tip_bonus");

@@ -54,8 +54,9 @@ internal static class HudBuilder
 
         var fill = Ui.Button(row, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
             () => game.FreeFillClicked(), radius: 48f);
-        Ui.Picture(fill.Node, "Video", new Vector2(-60, 0), 70, "ui/icn_video");
-        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(30, 0), new Vector2(150, 130), "freefill", 42, Color.White);
+        // The video mark in the corner leaves the whole button to the text, two lines in every language.
+        Ui.Picture(fill.Node, "Video", new Vector2(-92, 48), 44, "ui/icn_video");
+        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(6, -8), new Vector2(214, 112), "freefill", 42, Color.White);
         game.FreeFillButton = fill.Node;
         up.Node.SetActive(false);
         fill.Node.SetActive(false);

@@ -267,9 +267,9 @@ internal sealed class LineBuilder
         adUp.Node.SetActive(false);
 
         // The warning shown when items wait at the spawner.
-        var warning = Ui.Rect(node, "SpeedWarning", Ui.Center, new Vector2(-300, 300), new Vector2(700, 140));
-        Ui.Image(warning, "Bubble", Ui.Center, Vector2.Zero, new Vector2(700, 140), Palette.Ink.WithAlpha(0.94f), radius: 60f);
-        Ui.LocLabel(warning, "Text", Ui.Center, Vector2.Zero, new Vector2(660, 124), "speedwarning", 44, Palette.Gold);
+        var warning = Ui.Rect(node, "SpeedWarning", Ui.Center, new Vector2(-250, 300), new Vector2(780, 150));
+        Ui.Image(warning, "Bubble", Ui.Center, Vector2.Zero, new Vector2(780, 150), Palette.Ink.WithAlpha(0.94f), radius: 60f);
+        Ui.LocLabel(warning, "Text", Ui.Center, Vector2.Zero, new Vector2(740, 134), "speedwarning", 44, Palette.Gold);
         warning.SetActive(false);
         line.SpeedWarning = warning;
 
