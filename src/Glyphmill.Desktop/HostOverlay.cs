@@ -3,6 +3,7 @@ using Glyphmill.Desktop.Rendering;
 using Glyphmill.Desktop.Services;
 using Glyphmill.Desktop.Text;
 using Glyphmill.Engine.Platform;
+using Glyphmill.Engine.UI;
 using Microsoft.Xna.Framework;
 using EngineColor = Glyphmill.Engine.Scene.Color;
 
@@ -150,12 +151,19 @@ public sealed class HostOverlay
         ctx.Shapes.RoundedRect(b, new RectangleF(x, y, cardW, cardH), 22 * u, id, QuadBatch.Premultiply(1f, 0.96f, 0.9f, 0.97f));
         var ink = new EngineColor(0.3f, 0.2f, 0.13f);
         ctx.Text.Draw(b, "Keys", ink, 26, u, new RectangleF(x, y + 8 * u, cardW, lineH * 1.2f), HAlign.Center, VAlign.Middle, false, richText: false);
-        float ry = y + lineH * 1.5f, keyW = cardW * 0.34f;
+        float ry = y + lineH * 1.5f, keyW = cardW * 0.34f, doesW = cardW - keyW - 24 * u;
+        // One size for every description, small enough that the longest stays inside the card.
+        float doesSize = 16;
+        foreach (var (_, does, _) in rows)
+        {
+            float wide = ctx.Text.Measure(RichText.Literal(does, Grey, 16, bold: true), u, null).X;
+            if (wide > doesW) doesSize = Math.Min(doesSize, 16 * doesW / wide);
+        }
         foreach (var (action, does, _) in rows)
         {
             string keys = string.Join(", ", _keys.KeysOf(action).Select(KeyBindings.Label));
             ctx.Text.Draw(b, keys.Length > 0 ? keys : "-", ink, 17, u, new RectangleF(x + 16 * u, ry, keyW - 20 * u, lineH), HAlign.Right, VAlign.Middle, false, richText: false);
-            ctx.Text.Draw(b, does, Grey, 16, u, new RectangleF(x + keyW + 8 * u, ry, cardW - keyW - 24 * u, lineH), HAlign.Left, VAlign.Middle, false, richText: false);
+            ctx.Text.Draw(b, does, Grey, doesSize, u, new RectangleF(x + keyW + 8 * u, ry, doesW, lineH), HAlign.Left, VAlign.Middle, false, richText: false);
             ry += lineH;
         }
         ctx.Text.Draw(b, "Change them in " + KeyBindings.FileName + " beside the save. Esc closes this list.", Grey, 14, u,
