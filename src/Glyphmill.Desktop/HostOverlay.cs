@@ -170,19 +170,40 @@ public sealed class HostOverlay
             new RectangleF(x + 12 * u, ry + 2 * u, cardW - 24 * u, lineH), HAlign.Center, VAlign.Middle, false, richText: false);
     }
 
+    /// <summary>How many rows of the console a line takes once wrapped to the pane's width.</summary>
+    private static float RowsOf(RenderContext ctx, string line, EngineColor color, float u, float width)
+    {
+        var lines = RichText.Literal(line, color, 17, bold: true);
+        float one = ctx.Text.Measure(RichText.Literal("M", color, 17, bold: true), u, null).Y;
+        return Math.Max(1, MathF.Round(ctx.Text.Measure(lines, u, width).Y / Math.Max(1f, one)));
+    }
+
     private void DrawConsole(RenderContext ctx, int w, int h, float u)
     {
         var b = ctx.Batch;
         var id = Matrix.Identity;
         float ph = h * 0.62f;
         ctx.Shapes.RoundedRect(b, new RectangleF(0, 0, w, ph), 0, id, QuadBatch.Premultiply(0.08f, 0.06f, 0.05f, 0.88f));
-        float lineH = 22 * u;
-        int visible = Math.Max(1, (int)((ph - 60 * u) / lineH));
-        int start = Math.Max(0, _consoleLines.Count - visible);
+        float lineH = 22 * u, textW = w - 24 * u, room = ph - 60 * u;
+        var lineColor = new EngineColor(0.9f, 0.88f, 0.82f);
+        // A line wider than the pane wraps; the newest lines that fit are shown, oldest first.
+        int start = _consoleLines.Count;
+        float used = 0;
+        while (start > 0)
+        {
+            float rows = RowsOf(ctx, _consoleLines[start - 1], lineColor, u, textW);
+            if (used + rows * lineH > room && start < _consoleLines.Count) break;
+            used += rows * lineH;
+            start--;
+        }
         float y = 10 * u;
-        for (int i = start; i < _consoleLines.Count; i++, y += lineH)
-            ctx.Text.Draw(b, _consoleLines[i], new EngineColor(0.9f, 0.88f, 0.82f), 17, u,
-                new RectangleF(12 * u, y, w - 24 * u, lineH), HAlign.Left, VAlign.Middle, false, richText: false);
+        for (int i = start; i < _consoleLines.Count; i++)
+        {
+            float height = RowsOf(ctx, _consoleLines[i], lineColor, u, textW) * lineH;
+            ctx.Text.Draw(b, _consoleLines[i], lineColor, 17, u, new RectangleF(12 * u, y, textW, height), HAlign.Left, VAlign.Middle, true,
+                richText: false);
+            y += height;
+        }
         string caret = (_time % 1) < 0.5f ? "_" : " ";
         ctx.Text.Draw(b, "> " + _consoleInput + caret, EngineColor.White, 20, u,
             new RectangleF(12 * u, ph - 40 * u, w - 24 * u, 30 * u), HAlign.Left, VAlign.Middle, false, richText: false);
