@@ -72,6 +72,8 @@ public partial class LevelScript
 
         PowerFinger?.SetActive(_boosted);
         if (_boosted && !Input.PointerHeld) _boosted = false;
+        // The swipe's mark follows the finger over the line; once the finger lifts it goes with it.
+        if (!Input.PointerHeld) PowerSwipe?.SetActive(false);
 
         if (_nextSpawn > 0 || _objects.Count > MaxItemsBeforeSpawn) return;
         _nextSpawn = NextInterval(_nextSpawn, d, dt);

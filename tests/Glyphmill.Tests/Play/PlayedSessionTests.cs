@@ -59,6 +59,22 @@ public sealed class PlayedSessionTests : GameTest
         Assert.Equal(0, again.Controller.FactoryLevel);
     }
 
+    [Fact]
+    public void ASwipesMarkOverTheNeighbouringLineGoesWhenTheFingerLifts()
+    {
+        var game = Launch(Start);
+        LevelUp(game);
+        game.Grant(GameScript.NextLevelUnlockCost);
+        game.UnlockNextLine();
+        Assert.Equal(1, game.Controller.FactoryLevel);
+        var neighbour = game.Controller.Levels[1];
+
+        game.SwipeLine(0);
+        game.RunFrames(2);
+
+        Assert.False(neighbour.PowerSwipe.ActiveInHierarchy, "the power swipe's mark stayed over line 1 after the swipe");
+    }
+
     /// <summary>Fills the XP bar and presses the level-up button, then takes the reward of the popup.</summary>
     private static void LevelUp(GlyphmillGame game)
     {
