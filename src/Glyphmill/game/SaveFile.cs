@@ -9,6 +9,9 @@ namespace Glyphmill.Game;
 /// <summary>What reading one save file gave: the checked record, or why there is none.</summary>
 public sealed record SaveRead(GameSaveData? Save, SaveRepairs Repairs, string? Problem)
 {
+    /// <summary>The string-table key that tells the player the problem in their language (the log keeps <see cref="Problem"/>).</summary>
+    public string? ProblemKey { get; init; }
+
     /// <summary>No file at all: a fresh game, nothing to set aside.</summary>
     public bool Absent => Save is null && Problem is null;
 }
@@ -94,7 +97,8 @@ public static class SaveFile
     {
         var repairs = new SaveRepairs();
         if (json.Length > MaxChars)
-            return new SaveRead(null, repairs, "it is " + json.Length.ToString(CultureInfo.InvariantCulture) + " characters long, far more than a save");
+            return new SaveRead(null, repairs, "it is " + json.Length.ToString(CultureInfo.InvariantCulture) + " characters long, far more than a save")
+            { ProblemKey = "savedata_why_toolong" };
         int errors = 0;
         var settings = new JsonSerializerSettings
         {
@@ -117,11 +121,11 @@ public static class SaveFile
         }
         catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or OverflowException or ArgumentException or InvalidOperationException)
         {
-            return new SaveRead(null, repairs, "it is not a readable save (" + FirstLine(e.Message) + ")");
+            return new SaveRead(null, repairs, "it is not a readable save (" + FirstLine(e.Message) + ")") { ProblemKey = "savedata_why_unreadable" };
         }
-        if (save is null) return new SaveRead(null, repairs, "it holds no save (empty or null)");
+        if (save is null) return new SaveRead(null, repairs, "it holds no save (empty or null)") { ProblemKey = "savedata_why_empty" };
         SaveSanitizer.Sanitize(save, lineCount, emojiCount, repairs);
-        if (save.factories.Count == 0) return new SaveRead(null, repairs, "it holds no production line");
+        if (save.factories.Count == 0) return new SaveRead(null, repairs, "it holds no production line") { ProblemKey = "savedata_why_nolines" };
         return new SaveRead(save, repairs, null);
     }
 
@@ -138,7 +142,7 @@ public static class SaveFile
         }
         catch (IOException e)
         {
-            return new SaveRead(null, new SaveRepairs(), "it cannot be read (" + FirstLine(e.Message) + ")");
+            return new SaveRead(null, new SaveRepairs(), "it cannot be read (" + FirstLine(e.Message) + ")") { ProblemKey = "savedata_why_cannotread" };
         }
         return text is null ? new SaveRead(null, new SaveRepairs(), null) : Parse(text, lineCount, emojiCount);
     }

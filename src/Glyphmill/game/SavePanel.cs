@@ -122,7 +122,7 @@ public sealed class SavePanel : Behaviour
         {
             Log.Warning("Import of " + path + " refused: " + read.Problem);
             var refusedButtons = canStep ? new[] { older, ("close", (Action)Close) } : new[] { ("ok", (Action)Close) };
-            Show("savedata_title", "savedata_refused", [Path.GetFileName(path), read.Problem ?? ""], refusedButtons);
+            Show("savedata_title", "savedata_refused", [Path.GetFileName(path), read.ProblemKey ?? read.Problem ?? ""], refusedButtons);
             return;
         }
         _pendingImport = save;

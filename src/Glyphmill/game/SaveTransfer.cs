@@ -41,9 +41,9 @@ public static class SaveTransfer
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
         {
-            return new SaveRead(null, new SaveRepairs(), "it cannot be read (" + e.Message + ")");
+            return new SaveRead(null, new SaveRepairs(), "it cannot be read (" + e.Message + ")") { ProblemKey = "savedata_why_cannotread" };
         }
-        if (text is null) return new SaveRead(null, new SaveRepairs(), "there is no such file");
+        if (text is null) return new SaveRead(null, new SaveRepairs(), "there is no such file") { ProblemKey = "savedata_why_nofile" };
         return SaveFile.Parse(text, lineCount, emojiCount);
     }
 

@@ -1,5 +1,6 @@
 using Glyphmill.Core;
 using Glyphmill.Game;
+using Glyphmill.Localization;
 
 namespace Glyphmill.Tests.Game;
 
@@ -73,6 +74,20 @@ public sealed class ExportImportTests : GameTest
         game.RunFrames(5);
         Assert.Equal(777.0, Balance, 6);
         Assert.Equal(before, File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void ARefusedImportGivesItsReasonInThePlayersLanguage()
+    {
+        var game = LaunchWithDocuments();
+        Directory.CreateDirectory(Documents);
+        File.WriteAllText(Path.Combine(Documents, SaveTransfer.ExportName(new DateTime(2026, 2, 1, 9, 0, 0))), "{\"factories\":[]}");
+        LocalizationManager.Instance.SwitchLanguage("de");
+
+        game.Controller.ImportSave();
+        var message = game.Controller.SavePanel.MessageText;
+        Assert.Contains("die Datei enthält keine Produktionslinie", message);
+        Assert.Contains("Nichts wurde geändert", message);
     }
 
     [Fact]
