@@ -11,6 +11,9 @@ public class TextLayoutTests
     [InlineData("你好世界", new[] { "你", "好", "世", "界" })]
     [InlineData("Lv 5 レベル", new[] { "Lv", " ", "5", " ", "レ", "ベ", "ル" })]
     [InlineData("", new string[0])]
+    [InlineData("デイリーフィーバー", new[] { "デ", "イ", "リー", "フィー", "バー" })]
+    [InlineData("「はい」。", new[] { "「は", "い」。" })]
+    [InlineData("OK。", new[] { "OK", "。" })]
     public void WrappingBreaksAtSpacesAndBetweenCjkCharacters(string text, string[] tokens) =>
         Assert.Equal(tokens, TextRenderer.Tokens(text));
 

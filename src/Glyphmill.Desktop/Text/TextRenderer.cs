@@ -290,7 +290,8 @@ public sealed class TextRenderer : IDisposable
         {
             char c = text[i];
             bool space = c == ' ' || c == '\t';
-            bool boundary = i > start && (space != (text[i - 1] == ' ' || text[i - 1] == '\t') || IsCjk(c) || IsCjk(text[i - 1]));
+            bool boundary = i > start && (space != (text[i - 1] == ' ' || text[i - 1] == '\t') || IsCjk(c) || IsCjk(text[i - 1]))
+                && !KeptTogether(text[i - 1], c);
             if (boundary)
             {
                 yield return text[start..i];
@@ -299,6 +300,14 @@ public sealed class TextRenderer : IDisposable
         }
         if (start < text.Length) yield return text[start..];
     }
+
+    // Japanese and Chinese lines neither start with a long-vowel mark, a small kana or closing punctuation,
+    // nor end with an opening bracket; between two such characters there is no break.
+    private const string NoLineStart = "ー々ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ、。，．・：；！？）」』】〉》〕｝";
+    private const string NoLineEnd = "（「『【〈《〔｛";
+
+    private static bool KeptTogether(char before, char c) =>
+        IsCjk(before) && IsCjk(c) && (NoLineStart.Contains(c, StringComparison.Ordinal) || NoLineEnd.Contains(before, StringComparison.Ordinal));
 
     internal static bool IsCjk(char c) =>
         (c >= '\u3040' && c <= '\u30FF') || (c >= '\u3400' && c <= '\u9FFF') || (c >= '\uAC00' && c <= '\uD7AF') ||
