@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Newtonsoft.Json;
+
+namespace Glyphmill.Sim;
+
+/// <summary>
+/// Runs the players of a run. The game keeps class-wide state (one game per process), so several cores are used
+/// through worker processes of this same tool ("--worker"), each playing every n-th player one after another and
+/// writing one line per player. The result does not depend on the number of workers: each player has its own seed.
+/// </summary>
+public static class Workers
+{
+    public const string WorkerSwitch = "--worker";
+
+    public static int JobCount(RunSpec spec) => spec.Panels.Count * spec.Players;
+
+    public static (int Panel, int Player) Job(RunSpec spec, int job) => (job / spec.Players, job % spec.Players);
+
+    /// <summary>Plays every player and returns them in panel and player order; <paramref name="done"/> is told of each.</summary>
+    public static PlayerResult[] RunAll(RunSpec spec, int workers, Action<PlayerResult> done)
+    {
+        int jobs = JobCount(spec);
+        workers = Math.Clamp(workers, 1, jobs);
+        var results = new PlayerResult[jobs];
+        if (workers == 1)
+        {
+            for (int j = 0; j < jobs; j++)
+            {
+                var (panel, player) = Job(spec, j);
+                results[j] = new PlayerRun(spec, panel, player).Run();
+                done(results[j]);
+            }
+            return results;
+        }
+
+        string specFile = Path.Combine(Path.GetTempPath(), $"glyphmill-sim-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(specFile, JsonConvert.SerializeObject(spec));
+        var processes = new List<Process>();
+        try
+        {
+            var readers = new List<Task>();
+            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var gate = new object();
+            for (int w = 0; w < workers; w++)
+            {
+                var start = new ProcessStartInfo(Environment.ProcessPath!)
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                };
+                // Started as "dotnet Glyphmill.Sim.dll" the process path is the host; the tool's own file comes first then.
+                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Workers).Assembly.Location);
+                foreach (var a in new[] { WorkerSwitch, specFile, w.ToString(), workers.ToString() }) start.ArgumentList.Add(a);
+                var p = Process.Start(start)!;
+                processes.Add(p);
+                var stderr = p.StandardError.ReadToEndAsync();
+                readers.Add(Task.Run(async () =>
+                {
+                    while (await p.StandardOutput.ReadLineAsync() is { } line)
+                    {
+                        var r = JsonConvert.DeserializeObject<WorkerLine>(line)!;
+                        if (r.Error is not null) { errors.Enqueue(r.Error); continue; }
+                        lock (gate)
+                        {
+                            results[r.Job] = r.Result!;
+                            done(r.Result!);
+                        }
+                    }
+                    await p.WaitForExitAsync();
+                    if (p.ExitCode != 0) errors.Enqueue($"a worker stopped with exit code {p.ExitCode}: {Last(await stderr)}");
+                }));
+            }
+            Task.WaitAll(readers.ToArray());
+            if (!errors.IsEmpty) throw new InvalidOperationException(errors.First());
+            if (results.Any(r => r is null)) throw new InvalidOperationException("a worker left players unplayed");
+            return results;
+        }
+        finally
+        {
+            foreach (var p in processes)
+            {
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
+            File.Delete(specFile);
+        }
+    }
+
+    /// <summary>The worker's loop: every <paramref name="count"/>-th job from <paramref name="index"/>.</summary>
+    public static int RunWorker(string specFile, int index, int count)
+    {
+        var spec = JsonConvert.DeserializeObject<RunSpec>(File.ReadAllText(specFile))!;
+        // The protocol owns standard output; anything else the process prints goes to the error stream.
+        var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        Console.SetOut(Console.Error);
+        for (int j = index; j < JobCount(spec); j += count)
+        {
+            var (panel, player) = Job(spec, j);
+            WorkerLine line;
+            try { line = new WorkerLine(j, new PlayerRun(spec, panel, player).Run(), null); }
+            catch (Exception e) { line = new WorkerLine(j, null, $"panel {spec.Panels[panel].Id}, player {player}: {e.GetType().Name}: {e.Message}"); }
+            output.WriteLine(JsonConvert.SerializeObject(line));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    private static string Last(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return lines.Length == 0 ? "(nothing on its error stream)" : lines[^1].Trim();
+    }
+
+    private sealed record WorkerLine(int Job, PlayerResult? Result, string? Error);
+}
