@@ -84,8 +84,12 @@ public unsafe class TextFitTests : IDisposable
     {
         var game = GlyphmillGame.StartHeadless(new TestPlatform(_folder, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), 7), 540, 960);
         game.Controller.SetLanguage(code);
+        // The large increment at its longest: ten levels and a price with a suffix.
+        Glyphmill.Game.GameScript.CurrentBalance = new Glyphmill.Core.HugeNumber(999, 2);
+        game.Controller.Levels[0].NexSpeedLevel();
         game.Controller.OpenSettingsPopUp();
         game.RunFrames(2);
+        Assert.Equal(10, Glyphmill.Lines.UpgradeButton.BigIncrementLevelsCount);
         var overflowing = new List<string>();
         foreach (var label in game.World.Root.GetBehavioursInChildren<UIText>(includeInactive: true))
         {

@@ -321,13 +321,14 @@ internal sealed class LineBuilder
         var flash = Ui.Image(button.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(300, 150), Color.White.WithAlpha(0), radius: 75f);
 
         // The large increment stands on top of the button, clear of it: the button keeps its level and price.
-        var big = Ui.Rect(root, "LargeIncrementButton", Ui.Center, new Vector2(0, 108), new Vector2(300, 96));
-        var bigButton = Ui.Button(big, "Button", Ui.Center, Vector2.Zero, new Vector2(300, 96), Palette.Gold, pressBig, radius: 48f, shadow: false);
-        var bigSteps = Ui.Label(bigButton.Node, "TextLevel", Ui.Center, new Vector2(-72, 0), new Vector2(144, 80), "", 42, Palette.Ink);
-        var bigCost = Ui.Label(bigButton.Node, "TextCost", Ui.Center, new Vector2(74, 0), new Vector2(140, 80), "", 42, Palette.Ink);
+        // The levels over the price, each a line of its own: "+10 livelli" takes the button's whole width.
+        var big = Ui.Rect(root, "LargeIncrementButton", Ui.Center, new Vector2(0, 112), new Vector2(300, 104));
+        var bigButton = Ui.Button(big, "Button", Ui.Center, Vector2.Zero, new Vector2(300, 104), Palette.Gold, pressBig, radius: 48f, shadow: false);
+        var bigSteps = Ui.Label(bigButton.Node, "TextLevel", Ui.Center, new Vector2(0, 25), new Vector2(290, 50), "", 42, Palette.Ink);
+        var bigCost = Ui.Label(bigButton.Node, "TextCost", Ui.Center, new Vector2(0, -25), new Vector2(290, 50), "", 42, Palette.Ink);
         bigCost.Bold = true;
         bigSteps.WordWrap = bigCost.WordWrap = false;
-        Ui.Image(bigButton.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(300, 96), Color.White.WithAlpha(0), radius: 48f);
+        Ui.Image(bigButton.Node, "Flash", Ui.Center, Vector2.Zero, new Vector2(300, 104), Color.White.WithAlpha(0), radius: 48f);
         big.SetActive(false);
 
         var script = new UpgradeButton
