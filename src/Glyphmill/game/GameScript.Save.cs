@@ -81,6 +81,8 @@ public partial class GameScript
     {
         _currentFactoryLevel = -1;
         _settings = save.settings;
+        // The saved language first: the away popup shown while the save is applied is written in it.
+        ApplySavedLanguage();
         FactoriesIdx = save.factoriesIdx;
         while (FactoriesIdx.Count < save.factories.Count)
             FactoriesIdx.Add(GetAvailableEmojis(1)[0]);

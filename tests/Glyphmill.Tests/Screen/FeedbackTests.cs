@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glyphmill.Core;
+using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.UI;
 using Glyphmill.Game;
 using Glyphmill.Lines;
@@ -67,6 +68,24 @@ public sealed class FeedbackTests : GameTest
         Assert.StartsWith(LocalizationManager.Instance.Localize("link_failed")[..10], notice.Label.Text);
         game.RunFor(TimeSpan.FromSeconds(Notice.Seconds + 0.5));
         Assert.False(notice.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheAwayPopupOfALoadedGameSpeaksTheLanguageChosenInTheSettings()
+    {
+        var game = Launch();
+        game.Grant(new HugeNumber(60.0));
+        game.PressUpgrade(0, UpgradeTrack.Speed);
+        game.Controller.settings.language = "de";
+        game.Controller.SaveGame();
+
+        var again = Launch(game.Platform.Clock.UtcNow.AddHours(3));
+        again.RunFrames(2);
+
+        Assert.True(again.Controller.PopupLayer.ActiveInHierarchy, "no away popup");
+        string caption = again.Controller.PopupText.Text;
+        Assert.Contains("Du warst 3 Stunden weg.", caption);
+        Assert.DoesNotContain("You were away", caption);
     }
 
     [Theory]
