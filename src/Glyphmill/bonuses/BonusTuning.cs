@@ -7,12 +7,19 @@ namespace Glyphmill.Bonuses;
 /// The tuning values of the bonuses and boosts, read from the panel in force with the values that could
 /// stall or break the game mended: a schedule whose lower bound lies above its upper bound is read the
 /// other way round, a boost length of zero or less (or not a number) takes the game's default, a frenzy
-/// weight below one becomes one. Each mend is logged once. Read at the moment of use, as every tuning
+/// weight below one becomes one, one beyond a thousand a thousand. Each mend is logged once. Read at the moment of use, as every tuning
 /// value is; a value, so reading it every frame costs no allocation.
 /// </summary>
 public readonly record struct BonusTuning
 {
     private static readonly GlyphmillPanelConfig Defaults = new();
+
+    /// <summary>
+    /// The heaviest frenzy weight taken: each unit is one entry of the machine's draw, so a served weight in
+    /// the millions would build a list that size at every transformation (or fail to). At this weight the
+    /// frenzy already wins all but about one draw in a thousand.
+    /// </summary>
+    public const int MaxFrenzyProbaBoost = 1000;
     private static readonly HashSet<string> Logged = new();
 
     public int XpLevelsBeforDouble { get; init; }
@@ -77,7 +84,9 @@ public readonly record struct BonusTuning
             MushroomDuration = Positive(p.mushroomDuration, Defaults.mushroomDuration, "mushroomDuration"),
             DoubleBonusDuration = Positive(p.doubleBonusDuration, Defaults.doubleBonusDuration, "doubleBonusDuration"),
             EventPowerDuration = Positive(p.eventPowerDuration, Defaults.eventPowerDuration, "eventPowerDuration"),
-            FrenzyProbaBoost = p.frenzyProbaBoost >= 1 ? p.frenzyProbaBoost : Mended("frenzyProbaBoost", p.frenzyProbaBoost, 1),
+            FrenzyProbaBoost = p.frenzyProbaBoost < 1 ? Mended("frenzyProbaBoost", p.frenzyProbaBoost, 1)
+                : p.frenzyProbaBoost > MaxFrenzyProbaBoost ? Mended("frenzyProbaBoost", p.frenzyProbaBoost, MaxFrenzyProbaBoost)
+                : p.frenzyProbaBoost,
         };
         return t;
     }

@@ -119,4 +119,14 @@ public sealed class BonusRulesTests
         var next = BonusRules.NextBonus(Now, 5, t, new SeededRandom(1));
         Assert.InRange((next - Now).TotalMinutes, 1, 3);
     }
+
+    [Fact]
+    public void A_huge_frenzy_weight_is_capped_so_the_machine_draw_stays_small()
+    {
+        var t = BonusTuning.Of(new GlyphmillPanelConfig { frenzyProbaBoost = int.MaxValue });
+        Assert.Equal(BonusTuning.MaxFrenzyProbaBoost, t.FrenzyProbaBoost);
+        var list = new List<BonusKind>();
+        BonusRules.Candidates(State(), Tuning with { FrenzyProbaBoost = t.FrenzyProbaBoost }, list);
+        Assert.Equal(BonusTuning.MaxFrenzyProbaBoost, list.Count(k => k == BonusKind.Frenzy));
+    }
 }
