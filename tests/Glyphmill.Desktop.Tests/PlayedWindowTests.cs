@@ -281,6 +281,45 @@ public sealed class PlayedWindowTests : IDisposable
         Assert.False(again.Save()!["settings"]!.Value<bool>("fullScreen"));
     }
 
+    [SkippableTheory]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void InterruptAndHangUpSaveAndQuitToo(string signal)
+    {
+        var w = Start();
+        Assert.Equal(0, w.Terminate(signal));
+        Assert.Contains("Host> SIG" + signal + ": saving and quitting", w.StdOut);
+        Assert.NotNull(w.Save());
+    }
+
+    [SkippableFact]
+    public void AKeysFileRebindsWhatItCanAndReportsTheRest()
+    {
+        Skip.If(_display.Display is null, _display.Reason);
+        string data = Path.Combine(_work, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "keys.txt"), "jump = J\nfull-screen = F10, Nonsense\nhelp = F10\n");
+        var w = Start();
+        Assert.Contains("Keys> keys.txt line 1: unknown action \"jump\"", w.StdOut + w.StdErr);
+        Assert.Contains("Keys> keys.txt line 2: unknown key \"Nonsense\"", w.StdOut + w.StdErr);
+        Assert.Contains("Keys> keys.txt line 3: F10 is already bound to \"full-screen\"", w.StdOut + w.StdErr);
+        w.Key("F10");
+        Assert.True(w.WaitForLog("Host> full screen on", TimeSpan.FromSeconds(5)), "F10 now switches full screen");
+        w.Key("h");
+        Assert.True(w.WaitForLog("Host> keys shown", TimeSpan.FromSeconds(5)), "help kept its default keys");
+        Assert.Equal(0, w.Terminate());
+    }
+
+    [SkippableFact]
+    public void AFreshGameWritesTheDefaultKeysForThePlayerToEdit()
+    {
+        var w = Start();
+        Assert.Equal(0, w.Terminate());
+        string keys = File.ReadAllText(Path.Combine(w.DataFolder, "keys.txt"));
+        Assert.Contains("buy-speed = S", keys);
+        Assert.Contains("help = H, OemQuestion", keys);
+    }
+
     private static readonly string Screenshots = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     public void Dispose()
