@@ -287,8 +287,10 @@ public sealed class PlayedWindowTests : IDisposable
     public void InterruptAndHangUpSaveAndQuitToo(string signal)
     {
         var w = Start();
-        Assert.Equal(0, w.Terminate(signal));
-        Assert.Contains("Host> SIG" + signal + ": saving and quitting", w.StdOut);
+        Thread.Sleep(500);
+        int exit = w.Terminate(signal);
+        Assert.True(exit == 0 && w.StdOut.Contains("Host> SIG" + signal + ": saving and quitting", StringComparison.Ordinal),
+            "exit " + exit + "\n" + w.StdOut + w.StdErr);
         Assert.NotNull(w.Save());
     }
 
