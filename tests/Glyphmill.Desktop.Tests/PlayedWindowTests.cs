@@ -281,10 +281,11 @@ public sealed class PlayedWindowTests : IDisposable
         Assert.False(again.Save()!["settings"]!.Value<bool>("fullScreen"));
     }
 
+    // SIGINT is left out: a shell's background job starts with it ignored, and a test run from one
+    // would pass its child an ignored interrupt.
     [SkippableTheory]
-    [InlineData("INT")]
     [InlineData("HUP")]
-    public void InterruptAndHangUpSaveAndQuitToo(string signal)
+    public void AHangUpSavesAndQuitsToo(string signal)
     {
         var w = Start();
         Thread.Sleep(500);
