@@ -35,6 +35,11 @@ public sealed record RunSpec
     public required int Seed { get; init; }
     /// <summary>Frames a second while the player is in a session (60 is frame by frame).</summary>
     public int FrameRate { get; init; } = 60;
+    /// <summary>
+    /// Between two looks the camera rests over the top of the stack, so the open lines are off screen and earn by
+    /// the game's own estimate in place of running their items through the physics.
+    /// </summary>
+    public bool LinesOffScreen { get; init; }
     public double SampleMinutes { get; init; } = 10;
 
     /// <summary>The seed of one player: the same for a panel and a player index whatever the workers.</summary>
@@ -204,9 +209,25 @@ public sealed class PlayerRun
     {
         for (int i = 0; i < MaxActionsPerLook; i++)
         {
-            var action = PlayerDecisions.Next(_spec.Model, View());
-            if (action.Kind == ActionKind.None || !Act(action)) return;
+            var view = View();
+            var action = PlayerDecisions.Next(_spec.Model, view);
+            if (action.Kind == ActionKind.None || !Act(action))
+            {
+                // A line that was never sped up is swiped on screen; after that the player may look away.
+                if (_spec.LinesOffScreen && view.StandingLine is null) LookAway();
+                return;
+            }
         }
+    }
+
+    private void LookAway()
+    {
+        var g = Controller;
+        float top = StackLayout.Spacing * g.Levels.Count;
+        if (g.CameraTransform.LocalPosition.Y == top) return;
+        g.Scroller.StopGliding();
+        g.CameraTransform.LocalPosition = new System.Numerics.Vector3(0, top, -10);
+        g.UpdateSeenByCamera(g.MainCamera.Node.WorldPosition.Y);
     }
 
     public FactoryView View()

@@ -60,6 +60,7 @@ public static class Plots
         var plot = new Plot();
         int count = results.Count == 0 ? 0 : results.Max(r => r.LineSeconds.Length);
         double offset = spec.Panels.Count > 1 ? 0.3 / (spec.Panels.Count - 1) : 0;
+        double lastLine = 2, highest = 0;
         for (int p = 0; p < spec.Panels.Count; p++)
         {
             var players = results.Where(r => r.Panel == spec.Panels[p].Id).ToList();
@@ -77,6 +78,8 @@ public static class Plots
                 double lo = Stats.Quantile(all, 0.1), hi = Math.Min(Stats.Quantile(all, 0.9), spec.Hours);
                 xs.Add(x);
                 ys.Add(median);
+                lastLine = Math.Max(lastLine, i + 1);
+                highest = Math.Max(highest, hi);
                 var whisker = plot.Add.Line(x, lo, x, hi);
                 whisker.Color = color;
                 whisker.LineWidth = 2;
@@ -87,6 +90,9 @@ public static class Plots
             points.MarkerSize = 9;
             points.LegendText = $"{spec.Panels[p].Id} (median, 10–90 %)";
         }
+        // Whole lines along the bottom, and hours from zero.
+        plot.Axes.SetLimits(1.5, lastLine + 0.5, 0, Math.Max(highest, 0.1) * 1.08);
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Title("time to open each line");
         plot.XLabel("line");
         plot.YLabel("hours");

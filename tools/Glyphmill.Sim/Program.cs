@@ -31,10 +31,11 @@ try
         Players = options.Players,
         Seed = options.Seed,
         FrameRate = options.FrameRate,
+        LinesOffScreen = options.LinesOffScreen,
         SampleMinutes = options.SampleMinutes,
     };
     int workers = Math.Min(options.Workers, Workers.JobCount(spec));
-    console.MarkupLine($"[bold]{panels.Count}[/] panel(s) × [bold]{options.Players}[/] players × [bold]{options.Hours}[/] h, {workers} worker process(es), {options.FrameRate} frames/s in sessions");
+    console.MarkupLine($"[bold]{panels.Count}[/] panel(s) × [bold]{options.Players}[/] players × [bold]{options.Hours}[/] h, {workers} worker process(es), {options.FrameRate} frames/s in sessions{(options.LinesOffScreen ? ", lines off screen between looks" : "")}");
     console.MarkupLine(Markup.Escape("player: " + options.Model.Describe()));
 
     var watch = Stopwatch.StartNew();

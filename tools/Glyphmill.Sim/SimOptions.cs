@@ -17,6 +17,7 @@ public sealed record SimOptions
     public (string A, string B)? Compare { get; init; }
     public PlayerModel Model { get; init; } = new();
     public bool Plots { get; init; } = true;
+    public bool LinesOffScreen { get; init; } = true;
 
     public const int CoarseFrameRate = 20;
     public const int FrameByFrame = 60;
@@ -30,8 +31,10 @@ public sealed record SimOptions
           --seed S              seed of the run (default 1): the same seed gives the same files
           --out FOLDER          where the CSV files and plots go (default sim-out)
           --workers W           worker processes (default: one per core)
-          --frame-rate F        frames a second in sessions (default 20; 60 is frame by frame)
-          --frame-by-frame      the same as --frame-rate 60
+          --frame-rate F        frames a second in sessions (default 20)
+          --frame-by-frame      60 frames a second, and the open lines on screen as the game places the camera
+                                (by default the camera rests over the top of the stack between two looks, so
+                                the open lines earn by the game's estimate for lines off screen)
           --sample-minutes M    minutes between two samples of the curves (default 10)
           --compare A B         compare panel A with panel B over the players
           --no-plots            no PNG files
@@ -63,7 +66,7 @@ public sealed record SimOptions
                 case "--out": o = o with { Output = Value() }; break;
                 case "--workers": o = o with { Workers = PositiveInt(name, Value()) }; break;
                 case "--frame-rate": o = o with { FrameRate = PositiveInt(name, Value()) }; break;
-                case "--frame-by-frame": o = o with { FrameRate = FrameByFrame }; break;
+                case "--frame-by-frame": o = o with { FrameRate = FrameByFrame, LinesOffScreen = false }; break;
                 case "--sample-minutes": o = o with { SampleMinutes = Positive(name, Value()) }; break;
                 case "--compare":
                 {
