@@ -22,6 +22,8 @@ public sealed record PlayerResult
     public required int BreaksWatched { get; init; }
     public required int Prestiges { get; init; }
     public required int BonusesTapped { get; init; }
+    /// <summary>Reward popups answered with their doubled (sponsor-marked) option.</summary>
+    public int DoubledRewards { get; init; }
     public required long Frames { get; init; }
 }
 
@@ -66,7 +68,7 @@ public sealed class PlayerRun
     private readonly double[] _lineSeconds;
     private GlyphmillGame _game = null!;
     private double _nextSample;
-    private int _breaks, _bonuses, _lastLines;
+    private int _breaks, _bonuses, _doubled, _lastLines;
     private long _frames;
 
     public PlayerRun(RunSpec spec, int panelIndex, int player)
@@ -110,6 +112,7 @@ public sealed class PlayerRun
                 BreaksWatched = _breaks + Platform.Ads.ShownPlacements.Count,
                 Prestiges = Controller.TotalPrestige(),
                 BonusesTapped = _bonuses,
+                DoubledRewards = _doubled,
                 Frames = _frames,
             };
         }
@@ -313,6 +316,7 @@ public sealed class PlayerRun
                 return false;
             }
             case ActionKind.AnswerPopup:
+                if (action.Yes && !g.QuestionPopup.IsQuestion) _doubled++;
                 if (action.Yes) g.DoubleBonusClick(); else g.SimpleBonusClick();
                 return false; // the popup closes over the next frames
             case ActionKind.CloseWheel:

@@ -86,6 +86,7 @@ public static class Report
                 lines.AddRow((i + 1).ToString(Inv), Markup.Escape(Band(hours)), $"{reached}/{players.Count}");
             }
             lines.AddRow("breaks watched", Markup.Escape(Band(players.Select(r => (double)r.BreaksWatched).ToList())), "");
+            lines.AddRow("doubled rewards", Markup.Escape(Band(players.Select(r => (double)r.DoubledRewards).ToList())), "");
             lines.AddRow("prestiges", Markup.Escape(Band(players.Select(r => (double)r.Prestiges).ToList())), "");
             lines.AddRow("bonuses tapped", Markup.Escape(Band(players.Select(r => (double)r.BonusesTapped).ToList())), "");
             console.Write(lines);
@@ -117,6 +118,7 @@ public static class Report
             Add($"hours to line {line + 1}", r => r.LineSeconds[line] / 3600);
         }
         Add("breaks watched", r => r.BreaksWatched);
+        Add("doubled rewards", r => r.DoubledRewards);
         Add("prestiges", r => r.Prestiges);
         return rows;
     }
@@ -142,7 +144,7 @@ public static class Report
     {
         var curves = new StringBuilder("panel,player,seconds,xp_level,lines,balance,income_per_second\n");
         var lines = new StringBuilder("panel,player,line,seconds\n");
-        var players = new StringBuilder("panel,player,seed,breaks_watched,prestiges,bonuses_tapped,frames\n");
+        var players = new StringBuilder("panel,player,seed,breaks_watched,doubled_rewards,prestiges,bonuses_tapped,frames\n");
         foreach (var r in results)
         {
             string id = Csv(r.Panel);
@@ -150,7 +152,7 @@ public static class Report
                 curves.Append(Inv, $"{id},{r.Player},{s.Seconds:R},{s.XpLevel},{s.Lines},{s.Balance:R},{s.IncomePerSecond:R}\n");
             for (int i = 0; i < r.LineSeconds.Length; i++)
                 if (!double.IsNaN(r.LineSeconds[i])) lines.Append(Inv, $"{id},{r.Player},{i + 1},{r.LineSeconds[i]:R}\n");
-            players.Append(Inv, $"{id},{r.Player},{r.Seed},{r.BreaksWatched},{r.Prestiges},{r.BonusesTapped},{r.Frames}\n");
+            players.Append(Inv, $"{id},{r.Player},{r.Seed},{r.BreaksWatched},{r.DoubledRewards},{r.Prestiges},{r.BonusesTapped},{r.Frames}\n");
         }
         File.WriteAllText(Path.Combine(folder, "curves.csv"), curves.ToString());
         File.WriteAllText(Path.Combine(folder, "lines.csv"), lines.ToString());
