@@ -55,6 +55,8 @@ public static class Plots
     // Zero income (before the first sale) shows at the bottom of the log scale.
     private static double Transform(double v, bool log) => log ? Math.Log10(Math.Max(v, 1)) : v;
 
+    private static double Capped(double hours, double end) => double.IsNaN(hours) || hours > end ? end : hours;
+
     private static void LineTimes(string path, RunSpec spec, IReadOnlyList<PlayerResult> results)
     {
         var plot = new Plot();
@@ -74,8 +76,9 @@ public static class Plots
                 if (hours.Count * 2 < players.Count || hours.Count == 0) break;
                 var all = players.Select(r => double.IsNaN(r.LineSeconds[i]) ? double.PositiveInfinity : r.LineSeconds[i] / 3600).ToList();
                 double x = i + 1 + (p - (spec.Panels.Count - 1) / 2.0) * offset;
-                double median = Stats.Quantile(all, 0.5);
-                double lo = Stats.Quantile(all, 0.1), hi = Math.Min(Stats.Quantile(all, 0.9), spec.Hours);
+                // A player who never reached the line counts as after the end of the run (the whisker stops there).
+                double median = Capped(Stats.Quantile(all, 0.5), spec.Hours);
+                double lo = Capped(Stats.Quantile(all, 0.1), spec.Hours), hi = Capped(Stats.Quantile(all, 0.9), spec.Hours);
                 xs.Add(x);
                 ys.Add(median);
                 lastLine = Math.Max(lastLine, i + 1);
