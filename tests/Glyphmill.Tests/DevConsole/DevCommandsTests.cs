@@ -81,6 +81,8 @@ public sealed class DevCommandsTests : GameTest
     [Fact]
     public void TheDumpsLogTheirTablesAndLeaveTheCountersAsTheyWere()
     {
+        // The dumps write amounts in the current culture; these are the English forms.
+        using var english = new Glyphmill.Tests.Core.CultureScope("en-US");
         var game = Launch();
         var needed = GameScript.NextLevelXpNeeded;
         var cost = GameScript.NextLevelUnlockCost;

@@ -10,7 +10,7 @@ public sealed class DevConsoleTableTests
 
     public DevConsoleTableTests()
     {
-        _console.RegisterCommand(ConsoleCommand.Action<float, int>("SetBalance", "value", "exponent", (v, e) => _ran.Add($"SetBalance {v} {e}")));
+        _console.RegisterCommand(ConsoleCommand.Action<float, int>("SetBalance", "value", "exponent", (v, e) => _ran.Add(FormattableString.Invariant($"SetBalance {v} {e}"))));
         _console.RegisterCommand(ConsoleCommand.Action<bool>("ShowXP", "value", v => _ran.Add("ShowXP " + v)));
         _console.RegisterCommand(ConsoleCommand.Action("SpawnBonus", () => _ran.Add("SpawnBonus")));
         _console.RegisterCommand(ConsoleCommand.Action("SpeedBonus", () => throw new InvalidOperationException("no world")));

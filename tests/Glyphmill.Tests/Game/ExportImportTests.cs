@@ -23,6 +23,8 @@ public sealed class ExportImportTests : GameTest
     [Fact]
     public void AnExportedFactoryComesBackThroughTheImportAfterTheQuestion()
     {
+        // The question shows the amount as the player's language writes it; this reads the English form.
+        using var english = new Glyphmill.Tests.Core.CultureScope("en-US");
         var game = LaunchWithDocuments();
         GameScript.CurrentBalance = new HugeNumber(4321.0);
         game.Controller.Levels[0].SetLevel(6, 2, 3, 0);
