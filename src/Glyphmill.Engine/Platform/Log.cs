@@ -13,8 +13,8 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         Written?.Invoke(level, message);
-        if (Services.IsInstalled)
-            Services.Current.Log.Write(level, message);
+        if (Services.Installed is { } services)
+            services.Log.Write(level, message);
         else
             System.Console.Error.WriteLine($"[{level}] {message}");
     }

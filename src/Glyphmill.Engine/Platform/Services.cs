@@ -7,6 +7,9 @@ public static class Services
 
     public static bool IsInstalled => _current is not null;
 
+    /// <summary>The installed services or null, read once (a host may uninstall them while a worker thread logs).</summary>
+    public static PlatformServices? Installed => _current;
+
     public static PlatformServices Current =>
         _current ?? throw new InvalidOperationException("No platform services are installed; the host installs them at start.");
 
