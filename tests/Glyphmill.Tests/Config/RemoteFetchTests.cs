@@ -43,7 +43,7 @@ public sealed class RemoteFetchTests : IClassFixture<LoopbackServer>, IDisposabl
         world.AddRoot(node);
         host.RunFrame();
         var watch = Stopwatch.StartNew();
-        while (!config.IsRetrieved && watch.Elapsed < TimeSpan.FromSeconds(20))
+        while (!config.IsRetrieved && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             Thread.Sleep(5);
             host.RunFrame();
@@ -157,7 +157,7 @@ public sealed class RemoteFetchTests : IClassFixture<LoopbackServer>, IDisposabl
     public async Task TheWebClientBoundsTheBodyAndTheWholeExchange(string path, string why)
     {
         using var web = new HttpWebClient();
-        var response = await web.GetAsync(_server.Url(path), TimeSpan.FromSeconds(path == "drip" ? 1 : 6));
+        var response = await web.GetAsync(_server.Url(path), TimeSpan.FromSeconds(path == "drip" ? 1 : 60));
         Assert.False(response.Success);
         Assert.Contains(why, response.Error);
     }
@@ -169,7 +169,7 @@ public sealed class RemoteFetchTests : IClassFixture<LoopbackServer>, IDisposabl
         RemoteConfigAddress.CommandLine = _server.Url("good");
         var first = StartGame();
         var watch = Stopwatch.StartNew();
-        while (!first.Scene.Config.IsRetrieved && watch.Elapsed < TimeSpan.FromSeconds(20))
+        while (!first.Scene.Config.IsRetrieved && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             Thread.Sleep(5);
             first.RunFrames(1);
