@@ -80,7 +80,7 @@ public sealed class PlayedWindowTests : IDisposable
         // Dragging down pulls the stack down, so the camera climbs the lines above.
         var w = Start();
         w.Drag((270, 150), (270, 850), steps: 30);
-        Thread.Sleep(1500);
+        Assert.True(w.WaitForLog(Glyphmill.Game.GameScript.ScrolledLogLine, TimeSpan.FromSeconds(60)), "the drag moved the camera up the stack");
         Assert.Equal(0, w.Terminate());
         Assert.True(w.Save()!.Value<bool>("hasScrolled"), "the drag moved the camera up the stack");
 

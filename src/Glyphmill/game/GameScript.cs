@@ -64,6 +64,9 @@ public partial class GameScript : Behaviour, IFactory
     private int _currentXPLevel;
     private int _unlockWithAdsCount;
     private bool _hasScrolled;
+
+    /// <summary>Logged once, when the player first moves the camera up the stack (the scroll hint goes away for good).</summary>
+    public const string ScrolledLogLine = "Camera: scrolled up the stack";
     private float _nominalFogY;
     private DateTime _lastLevelUpTime = DateTime.MinValue;
     private QueriesState _queriesState = new();

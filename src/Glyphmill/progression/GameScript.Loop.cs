@@ -78,7 +78,11 @@ public partial class GameScript
         ProgressDisplayStep();
         BoostStatusStep();
         if (AutoPlay) AutoPlayStep();
-        if (MainCamera.Node.WorldPosition.Y > 4.5f) _hasScrolled = true;
+        if (!_hasScrolled && MainCamera.Node.WorldPosition.Y > 4.5f)
+        {
+            _hasScrolled = true;
+            Log.Info(ScrolledLogLine);
+        }
         UpdateTutorials();
     }
 
