@@ -49,7 +49,7 @@ public sealed class DocumentsFolderOnly : IFileChooser
         if (!string.IsNullOrEmpty(configured))
         {
             string expanded = configured.Replace("$HOME", home, StringComparison.Ordinal);
-            // The folder of "$HOME" itself is no documents folder (the spec's way of saying "disabled").
+            // A documents folder set to "$HOME" itself is how the user-dirs file says "none".
             if (Path.IsPathRooted(expanded) && Path.GetFullPath(expanded).TrimEnd('/') != Path.GetFullPath(home).TrimEnd('/')) return expanded;
         }
         return Path.Combine(home, "Documents");

@@ -108,7 +108,7 @@ public partial class GameScript
         var panel = ConfigManager.Panel;
         _lastLevelUpTime = save.lastLevelUpTime < now ? save.lastLevelUpTime : now;
 
-        if (save.turboEnd < SaturatingTime.AddMinutes(now, panel.mushroomDuration))
+        if (save.turboEnd < SaturatingTime.AddMinutes(now, Glyphmill.Bonuses.BonusTuning.Current.MushroomDuration))
         {
             _TimeBoostFinish = save.turboEnd;
             // A clock slower than normal is no boost (a damaged save); it would never be ended.

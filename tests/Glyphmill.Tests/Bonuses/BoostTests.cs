@@ -87,6 +87,22 @@ public sealed class BoostTests : GameTest
     }
 
     [Fact]
+    public void ASpeedBoostResumesAfterARestartWhenTheTuningHasNoUsableMushroomDuration()
+    {
+        // The boost runs for the built-in duration when the served one is broken; a restart keeps it.
+        File.WriteAllText(Path.Combine(Folder, ConfigManager.DefaultCacheFile),
+            """{"panelConfig":{"id":"P","odds":100,"config":{"mushroomDuration":0.0}}}""");
+        var game = StillGame();
+        game.Controller.SpeedBonus(2f);
+        game.RunFor(TimeSpan.FromSeconds(1));
+        Assert.Equal(2f, Scale(game));
+
+        game.Host.SetPaused(true);
+        var again = Launch(game.Platform.Clock.UtcNow.AddSeconds(30));
+        Assert.Equal(2f, Scale(again));
+    }
+
+    [Fact]
     public void ExtendingTheMultiplierWithThreeMinutesLeftLeavesThirtyThree()
     {
         var game = StillGame();
