@@ -73,9 +73,6 @@ public unsafe class TextFitTests : IDisposable
         return (widest, height);
     }
 
-    /// <summary>The parts of the screen checked here: the top card, the lines, the hints, the settings, the tooltip, the notice.</summary>
-    private static readonly string[] ScreensChecked = ["/TopBar/", "/LineCanvas/", "/Tutorials/", "/TutorialGrabBonus/", "/SettingsPopup/", "/Tooltip/", "/Notice/"];
-
     public static TheoryData<string> Languages() => new(LocalizationManager.Codes);
 
     [Theory]
@@ -94,7 +91,6 @@ public unsafe class TextFitTests : IDisposable
         foreach (var label in game.World.Root.GetBehavioursInChildren<UIText>(includeInactive: true))
         {
             string path = NodePath(label.Node);
-            if (!ScreensChecked.Any(path.Contains)) continue;
             string text = label.PlainText;
             if (text.Trim().Length == 0 || label.Text.Contains("<size", StringComparison.Ordinal)) continue;
             var box = UILayout.Resolve(label.Node).Rect;

@@ -69,7 +69,7 @@ public static class BoostBannerBuilder
                 game.StartMultiplyer, radius: 48f);
             Ui.Picture(b.Node, "Icon", new Vector2(wide ? -140 : -100, 0), 86, coin);
             Ui.Picture(b.Node, "Video", new Vector2(wide ? 170 : 130, 58), 52, "ui/icn_video");
-            var label = Ui.Label(b.Node, "Text", Ui.Center, new Vector2(wide ? 45 : 40, 0), new Vector2(wide ? 270 : 200, 124), "x2", LabelSize,
+            var label = Ui.Label(b.Node, "Text", Ui.Center, new Vector2(wide ? 50 : 40, 0), new Vector2(wide ? 290 : 200, 124), "x2", LabelSize,
                 Color.White);
             label.Bold = true;
             Tip(b.Node, "tip_multiplier");
@@ -77,7 +77,7 @@ public static class BoostBannerBuilder
         }
         foreach (var emoji in art.multiplier) game.MultiplyerBonusEmoji.Add(EmojiCatalogue.Sprite(emoji));
 
-        var hint = Ui.LocLabel(banner, "InternetNeeded", Ui.Center, new Vector2(-170, 110), new Vector2(560, 56), "internet_needed",
+        var hint = Ui.LocLabel(banner, "InternetNeeded", Ui.Center, new Vector2(-170, 130), new Vector2(560, 104), "internet_needed",
             LabelSize, Palette.InkSoft);
         hint.Node.SetActive(false);
 
@@ -88,7 +88,7 @@ public static class BoostBannerBuilder
         m.MultiplyerAddTime = offer.Node.GetBehaviour<UIImage>()!;
         m.MultiplyerAddImage = Ui.Picture(offer.Node, "Icon", new Vector2(-140, 0), 80, art.Icon("frequency"));
         m.MultiplyerAddVideo = Ui.Picture(offer.Node, "Video", new Vector2(170, 58), 52, "ui/icn_video");
-        m.MultiplyerAddText = Ui.Label(offer.Node, "Text", Ui.Center, new Vector2(45, 0), new Vector2(270, 124), "", LabelSize, Color.White);
+        m.MultiplyerAddText = Ui.Label(offer.Node, "Text", Ui.Center, new Vector2(50, 0), new Vector2(290, 124), "", LabelSize, Color.White);
         m.MultiplyerAddText.Bold = true;
         Tip(offer.Node, "tip_addtime");
         offer.Node.SetActive(false);

@@ -64,9 +64,9 @@ public static class QuestionPopupBuilder
         Ui.Picture(adMark.Node, "BonusAdIcon", Vector2.Zero, 64, "ui/icn_video");
 
         // Under the double button: the notice that the doubled reward needs the internet.
-        var notice = Ui.Rect(doubled.Node, "BonusInternetNeeded", Ui.Bottom, new Vector2(-60, -75), new Vector2(560, 90));
+        var notice = Ui.Rect(doubled.Node, "BonusInternetNeeded", Ui.Bottom, new Vector2(-60, -85), new Vector2(560, 110));
         Ui.Picture(notice, "Icon", new Vector2(-235, 0), 64, art.Icon("language"));
-        var noticeText = Ui.LocLabel(notice, "Text", Ui.Center, new Vector2(35, 0), new Vector2(470, 80), "internet_needed", 42, Palette.Coral);
+        var noticeText = Ui.LocLabel(notice, "Text", Ui.Center, new Vector2(45, 0), new Vector2(490, 104), "internet_needed", 42, Palette.Coral);
         noticeText.Bold = true;
 
         // The single-option layout's way out: it takes the basic reward.

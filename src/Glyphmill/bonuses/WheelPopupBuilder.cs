@@ -97,7 +97,7 @@ public static class WheelPopupBuilder
             Color.White);
         wheelScript.ButtonText.Bold = true;
         wheelScript.ButtonsRoot = buttons;
-        var notice = Ui.LocLabel(window, "InternetNeeded", Ui.Center, new Vector2(210, -680), new Vector2(420, 60), "internet_needed", Ui.MinReadableSize,
+        var notice = Ui.LocLabel(window, "InternetNeeded", Ui.Center, new Vector2(210, -702), new Vector2(480, 104), "internet_needed", Ui.MinReadableSize,
             Palette.InkSoft);
         wheelScript.InternetNeeded = notice.Node;
 

@@ -80,8 +80,8 @@ public static class LevelUpPopupBuilder
         popup.AdButton = ad.Node.GetBehaviour<UIImage>()!;
         popup.AdCoolDownText = Ui.Label(ad.Node, "AdCoolDownText", Ui.Center, new Vector2(0, 130), new Vector2(420, 70), "", 44, Palette.Ink);
         popup.AdButton.Material = game.ShineUIMaterial;
-        popup.ButtonAdPicto = Ui.Picture(ad.Node, "ButtonAdPicto", new Vector2(-150, 0), 80, "ui/icn_video").Node;
-        popup.AdButtonText = Ui.LocLabel(ad.Node, "Text", Ui.Center, new Vector2(50, 4), new Vector2(290, 130), "freeupgrade", 50, Color.White);
+        popup.ButtonAdPicto = Ui.Picture(ad.Node, "ButtonAdPicto", new Vector2(-160, 0), 80, "ui/icn_video").Node;
+        popup.AdButtonText = Ui.LocLabel(ad.Node, "Text", Ui.Center, new Vector2(45, 4), new Vector2(320, 130), "freeupgrade", 50, Color.White);
         Ui.Outlined(popup.AdButtonText, GoldOutline);
 
         var maxed = Ui.Rect(window, "MaxedPicto", Ui.Center, new Vector2(0, -300), new Vector2(700, 300));

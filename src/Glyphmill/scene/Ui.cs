@@ -153,9 +153,9 @@ public static class Ui
     /// <summary>"InternetNeeded": the globe and the notice that a sponsor break needs the internet, starting hidden.</summary>
     public static Node InternetNotice(Node parent, Vector2 anchor, Vector2 position, string icon)
     {
-        var notice = Rect(parent, "InternetNeeded", anchor, position, new Vector2(760, 90));
+        var notice = Rect(parent, "InternetNeeded", anchor, position, new Vector2(760, 110));
         Picture(notice, "Icon", new Vector2(-330, 0), 64, icon);
-        LocLabel(notice, "Text", Center, new Vector2(40, 0), new Vector2(660, 80), "internet_needed", 42, Palette.Coral).Bold = true;
+        LocLabel(notice, "Text", Center, new Vector2(40, 0), new Vector2(660, 104), "internet_needed", 42, Palette.Coral).Bold = true;
         notice.SetActive(false);
         return notice;
     }
