@@ -4,6 +4,7 @@ using Glyphmill.Desktop.Services;
 using Glyphmill.Desktop.Text;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.UI;
+using Glyphmill.Localization;
 using Microsoft.Xna.Framework;
 using EngineColor = Glyphmill.Engine.Scene.Color;
 
@@ -26,11 +27,13 @@ public sealed class HostOverlay
     private float _time;
 
     private readonly KeyBindings _keys;
+    private readonly LocalizationManager _loc;
 
-    public HostOverlay(DesktopDevConsole console, KeyBindings? keys = null)
+    public HostOverlay(DesktopDevConsole console, KeyBindings? keys = null, LocalizationManager? loc = null)
     {
         _console = console;
         _keys = keys ?? KeyBindings.Default;
+        _loc = loc ?? LocalizationManager.Instance;
     }
 
     public bool ConsoleOpen { get; private set; }
@@ -52,6 +55,23 @@ public sealed class HostOverlay
     }
 
     public void OpenConsole() => ConsoleOpen = true;
+
+    /// <summary>
+    /// The texts of the list of keys in the language in force: its title, one row per action (its keys as
+    /// named on the keyboard, "-" for none, and what it does) and the footer. Read again every frame, so a
+    /// language chosen in the settings shows at once.
+    /// </summary>
+    internal (string Title, IReadOnlyList<(string Keys, string Does)> Rows, string Footer) HelpTexts()
+    {
+        var rows = new List<(string, string)>(KeyBindings.Defaults.Count);
+        foreach (var (action, _, _) in KeyBindings.Defaults)
+        {
+            string keys = string.Join(", ", _keys.KeysOf(action).Select(KeyBindings.Label));
+            rows.Add((keys.Length > 0 ? keys : "-", _loc.GetVal(KeyBindings.DescriptionKey(action))));
+        }
+        string back = string.Join(", ", _keys.KeysOf(KeyBindings.Back).Select(KeyBindings.Label));
+        return (_loc.GetVal("keys_title"), rows, _loc.Format("keys_footer", KeyBindings.FileName, back.Length > 0 ? back : "Esc"));
+    }
 
     /// <summary>True while the console is shown: the game then gets no pointer and no back key.</summary>
     public bool CapturesInput => ConsoleOpen;
@@ -144,30 +164,37 @@ public sealed class HostOverlay
     {
         var b = ctx.Batch;
         var id = Matrix.Identity;
-        var rows = KeyBindings.Defaults;
+        var (title, rows, footer) = HelpTexts();
         float lineH = 30 * u, cardW = Math.Min(w - 24 * u, 500 * u), cardH = (rows.Count + 2.6f) * lineH;
         float x = (w - cardW) / 2, y = Math.Max(12 * u, (h - cardH) / 2);
         ctx.Shapes.RoundedRect(b, new RectangleF(0, 0, w, h), 0, id, QuadBatch.Premultiply(0.1f, 0.07f, 0.05f, 0.45f));
         ctx.Shapes.RoundedRect(b, new RectangleF(x, y, cardW, cardH), 22 * u, id, QuadBatch.Premultiply(1f, 0.96f, 0.9f, 0.97f));
         var ink = new EngineColor(0.3f, 0.2f, 0.13f);
-        ctx.Text.Draw(b, "Keys", ink, 26, u, new RectangleF(x, y + 8 * u, cardW, lineH * 1.2f), HAlign.Center, VAlign.Middle, false, richText: false);
+        ctx.Text.Draw(b, title, ink, 26, u, new RectangleF(x, y + 8 * u, cardW, lineH * 1.2f), HAlign.Center, VAlign.Middle, false, richText: false);
         float ry = y + lineH * 1.5f, keyW = cardW * 0.34f, doesW = cardW - keyW - 24 * u;
         // One size for every description, small enough that the longest stays inside the card.
-        float doesSize = 16;
-        foreach (var (_, does, _) in rows)
+        float doesSize = FitSize(ctx, rows.Select(r => r.Does), 16, u, doesW);
+        foreach (var (keys, does) in rows)
         {
-            float wide = ctx.Text.Measure(RichText.Literal(does, Grey, 16, bold: true), u, null).X;
-            if (wide > doesW) doesSize = Math.Min(doesSize, 16 * doesW / wide);
-        }
-        foreach (var (action, does, _) in rows)
-        {
-            string keys = string.Join(", ", _keys.KeysOf(action).Select(KeyBindings.Label));
-            ctx.Text.Draw(b, keys.Length > 0 ? keys : "-", ink, 17, u, new RectangleF(x + 16 * u, ry, keyW - 20 * u, lineH), HAlign.Right, VAlign.Middle, false, richText: false);
+            ctx.Text.Draw(b, keys, ink, 17, u, new RectangleF(x + 16 * u, ry, keyW - 20 * u, lineH), HAlign.Right, VAlign.Middle, false, richText: false);
             ctx.Text.Draw(b, does, Grey, doesSize, u, new RectangleF(x + keyW + 8 * u, ry, doesW, lineH), HAlign.Left, VAlign.Middle, false, richText: false);
             ry += lineH;
         }
-        ctx.Text.Draw(b, "Change them in " + KeyBindings.FileName + " beside the save. Esc closes this list.", Grey, 14, u,
-            new RectangleF(x + 12 * u, ry + 2 * u, cardW - 24 * u, lineH), HAlign.Center, VAlign.Middle, false, richText: false);
+        float footW = cardW - 24 * u;
+        ctx.Text.Draw(b, footer, Grey, FitSize(ctx, [footer], 14, u, footW), u,
+            new RectangleF(x + 12 * u, ry + 2 * u, footW, lineH), HAlign.Center, VAlign.Middle, false, richText: false);
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which every one of the texts fits in <paramref name="width"/>.</summary>
+    private static float FitSize(RenderContext ctx, IEnumerable<string> texts, float size, float u, float width)
+    {
+        float fit = size;
+        foreach (var text in texts)
+        {
+            float wide = ctx.Text.Measure(RichText.Literal(text, Grey, size, bold: true), u, null).X;
+            if (wide > width) fit = Math.Min(fit, size * width / wide);
+        }
+        return fit;
     }
 
     /// <summary>How many rows of the console a line takes once wrapped to the pane's width.</summary>

@@ -21,7 +21,10 @@ public sealed class KeyBindings
     public const string Console = "console";
     public const string FullScreen = "full-screen";
 
-    /// <summary>Every action in the order of the help panel, with what it does and its default keys.</summary>
+    /// <summary>
+    /// Every action in the order of the help panel, with what it does (in English, for the comments of the
+    /// keys file; the panel shows the string table's <see cref="DescriptionKey"/>) and its default keys.
+    /// </summary>
     public static readonly IReadOnlyList<(string Action, string Does, Keys[] Keys)> Defaults = new (string, string, Keys[])[]
     {
         (Back, "close the topmost panel, else ask to quit", new[] { Keys.Escape }),
@@ -151,6 +154,9 @@ public sealed class KeyBindings
             sb.Append(action).Append(" = ").Append(string.Join(", ", keys)).Append("   # ").Append(does).Append('\n');
         return sb.ToString();
     }
+
+    /// <summary>The string-table key of what an action does, as the list of keys shows it ("buy-speed": "keys_buy_speed").</summary>
+    public static string DescriptionKey(string action) => "keys_" + action.Replace('-', '_');
 
     /// <summary>How a key is shown to the player.</summary>
     public static string Label(Keys key) => key switch
