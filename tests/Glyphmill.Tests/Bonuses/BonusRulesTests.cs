@@ -121,7 +121,7 @@ public sealed class BonusRulesTests
     }
 
     [Fact]
-    public void A_huge_frenzy_weight_is_capped_so_the_machine_draw_stays_small()
+    public void AHugeFrenzyWeightIsCappedSoTheMachineDrawStaysSmall()
     {
         var t = BonusTuning.Of(new GlyphmillPanelConfig { frenzyProbaBoost = int.MaxValue });
         Assert.Equal(BonusTuning.MaxFrenzyProbaBoost, t.FrenzyProbaBoost);

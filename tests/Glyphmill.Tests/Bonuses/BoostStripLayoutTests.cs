@@ -26,7 +26,7 @@ public sealed class BoostStripLayoutTests : GameTest
     [InlineData("ru")]
     [InlineData("ko")]
     [InlineData("zh")]
-    public void Four_boosts_show_their_widgets_side_by_side(string language)
+    public void FourBoostsShowTheirWidgetsSideBySide(string language)
     {
         var game = Launch(width: 540, height: 960);
         var c = game.Controller;

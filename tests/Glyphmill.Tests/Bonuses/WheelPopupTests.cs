@@ -22,7 +22,7 @@ public sealed class WheelPopupTests : GameTest
     private static void Keep(GlyphmillGame game) => game.Click(game.Controller.WheelPopup.ButtonsRoot.Find("KeepButton")!);
 
     [Fact]
-    public void With_one_free_emoji_the_wheel_does_not_spin_and_the_line_gets_it()
+    public void WithOneFreeEmojiTheWheelDoesNotSpinAndTheLineGetsIt()
     {
         var game = WithNewLine(2);
         var c = game.Controller;
@@ -34,7 +34,7 @@ public sealed class WheelPopupTests : GameTest
     }
 
     [Fact]
-    public void With_three_free_emoji_each_stands_on_two_segments_and_the_draw_is_the_line_s_at_once()
+    public void WithThreeFreeEmojiEachStandsOnTwoSegmentsAndTheDrawIsTheLinesAtOnce()
     {
         var game = WithNewLine(4);
         var c = game.Controller;
@@ -60,7 +60,7 @@ public sealed class WheelPopupTests : GameTest
     }
 
     [Fact]
-    public void A_spin_after_a_sponsor_break_lands_elsewhere_and_without_one_the_button_is_greyed()
+    public void ASpinAfterASponsorBreakLandsElsewhereAndWithoutOneTheButtonIsGreyed()
     {
         var game = Launch();
         var c = game.Controller;
@@ -85,7 +85,7 @@ public sealed class WheelPopupTests : GameTest
     }
 
     [Fact]
-    public void A_wheel_closed_while_it_spins_keeps_the_result_already_drawn()
+    public void AWheelClosedWhileItSpinsKeepsTheResultAlreadyDrawn()
     {
         var game = Launch();
         var c = game.Controller;
@@ -104,7 +104,7 @@ public sealed class WheelPopupTests : GameTest
     }
 
     [Fact]
-    public void The_back_key_keeps_the_result_once_it_shows()
+    public void TheBackKeyKeepsTheResultOnceItShows()
     {
         var game = Launch();
         var c = game.Controller;

@@ -76,7 +76,7 @@ public class HugeNumberFormTests
     [InlineData(5.5, 110UL)]
     [InlineData(1e300, ulong.MaxValue)]
     [InlineData(999.99999999999994, ulong.MaxValue)]
-    public void The_span_form_is_the_text_form_on_edge_values(double mantis, ulong exponent)
+    public void TheSpanFormIsTheTextFormOnEdgeValues(double mantis, ulong exponent)
     {
         using var culture = new CultureScope("en-US");
         var h = new HugeNumber { mantis = mantis, exponent = exponent };
@@ -88,7 +88,7 @@ public class HugeNumberFormTests
     }
 
     [Fact]
-    public void The_span_form_is_the_text_form_on_random_amounts_and_cultures()
+    public void TheSpanFormIsTheTextFormOnRandomAmountsAndCultures()
     {
         var mantissas = Gen.OneOf(Gen.Double[-999.999, 999.999], Gen.Int[-9999, 9999].Select(i => i / 10.0),
             Gen.Int[-99999, 99999].Select(i => i / 100.0), Gen.Double);
@@ -103,7 +103,7 @@ public class HugeNumberFormTests
     }
 
     [Fact]
-    public void A_span_too_short_is_refused()
+    public void ASpanTooShortIsRefused()
     {
         using var culture = new CultureScope("en-US");
         var h = new HugeNumber(123.4, 30);
@@ -120,7 +120,7 @@ public class HugeNumberFormTests
     [InlineData(1.7e308, 0UL)]
     [InlineData(999999.99, 0UL)]
     [InlineData(1e9, ulong.MaxValue - 1)]
-    public void Normalising_in_one_step_matches_the_steps_of_a_thousand(double mantis, ulong exponent)
+    public void NormalisingInOneStepMatchesTheStepsOfAThousand(double mantis, ulong exponent)
     {
         var h = new HugeNumber(mantis, exponent);
         // The value the steps of 1000 would reach, taken with exact decimal powers.

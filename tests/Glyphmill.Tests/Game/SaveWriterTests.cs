@@ -35,7 +35,7 @@ public class SaveWriterTests
     private static readonly DateTime Stamp = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     [Fact]
-    public void Saves_reach_the_disk_in_order_and_a_waiting_one_gives_way_to_a_newer()
+    public void SavesReachTheDiskInOrderAndAWaitingOneGivesWayToANewer()
     {
         var folder = new GatedFolder(new MemoryDataFolder());
         var writer = new SaveWriter(folder, inBackground: true);
@@ -56,7 +56,7 @@ public class SaveWriterTests
     }
 
     [Fact]
-    public void Without_the_background_a_save_is_on_disk_when_the_call_returns()
+    public void WithoutTheBackgroundASaveIsOnDiskWhenTheCallReturns()
     {
         var folder = new MemoryDataFolder();
         var writer = new SaveWriter(folder, inBackground: false);
@@ -65,7 +65,7 @@ public class SaveWriterTests
     }
 
     [Fact]
-    public void A_failing_disk_keeps_the_old_save_and_the_next_save_succeeds()
+    public void AFailingDiskKeepsTheOldSaveAndTheNextSaveSucceeds()
     {
         var folder = new MemoryDataFolder();
         var writer = new SaveWriter(folder, inBackground: true);

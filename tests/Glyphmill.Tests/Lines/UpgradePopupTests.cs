@@ -59,7 +59,7 @@ public sealed class UpgradePopupTests : GameTest
     private HugeNumber PriceOfNext(int count) => Line.UpgradeOneButtonCosts.SumNext(count, true);
 
     [Fact]
-    public void The_card_shows_the_line_before_and_after_its_machine_and_greys_what_the_balance_cannot_pay()
+    public void TheCardShowsTheLineBeforeAndAfterItsMachineAndGreysWhatTheBalanceCannotPay()
     {
         NewBalancingGame();
         Open(0);
@@ -83,7 +83,7 @@ public sealed class UpgradePopupTests : GameTest
     }
 
     [Fact]
-    public void Buying_pays_the_summed_prices_raises_every_track_and_saves()
+    public void BuyingPaysTheSummedPricesRaisesEveryTrackAndSaves()
     {
         NewBalancingGame();
         Open(PriceOfNext(1));
@@ -113,7 +113,7 @@ public sealed class UpgradePopupTests : GameTest
     }
 
     [Fact]
-    public void All_affordable_with_a_fortune_stops_at_the_top_and_the_card_turns_to_its_maxed_mark()
+    public void AllAffordableWithAFortuneStopsAtTheTopAndTheCardTurnsToItsMaxedMark()
     {
         NewBalancingGame();
         Open(new HugeNumber(1, 500));
@@ -131,7 +131,7 @@ public sealed class UpgradePopupTests : GameTest
     }
 
     [Fact]
-    public void Opening_again_with_less_money_steps_the_amount_down()
+    public void OpeningAgainWithLessMoneyStepsTheAmountDown()
     {
         NewBalancingGame();
         Open(new HugeNumber(1, 30));
@@ -147,7 +147,7 @@ public sealed class UpgradePopupTests : GameTest
     }
 
     [Fact]
-    public void A_sponsor_break_gives_one_free_level_and_starts_the_cool_down()
+    public void ASponsorBreakGivesOneFreeLevelAndStartsTheCoolDown()
     {
         var game = NewBalancingGame();
         while (GameScript.XPLevel < ConfigManager.Panel.xpLevelsBeforDouble)

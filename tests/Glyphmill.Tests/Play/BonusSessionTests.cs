@@ -32,7 +32,7 @@ public sealed class BonusSessionTests : GameTest
     }
 
     [Fact]
-    public void Play_to_level_three_collect_a_star_and_a_mushroom_run_a_daily_frenzy_spin_both_wheels_and_find_the_multiplier_again()
+    public void PlayToLevelThreeCollectAStarAndAMushroomRunADailyFrenzySpinBothWheelsAndFindTheMultiplierAgain()
     {
         var game = Launch(Start);
         var c = game.Controller;

@@ -37,7 +37,7 @@ public class TimeScaleTests : GameTest
     }
 
     [Fact]
-    public void Ten_seconds_at_seven_times_are_seventy_seconds_at_normal_speed()
+    public void TenSecondsAtSevenTimesAreSeventySecondsAtNormalSpeed()
     {
         var fast = Play(7, 10);
         var normal = Play(1, 70);

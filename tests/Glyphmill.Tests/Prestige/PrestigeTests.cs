@@ -39,7 +39,7 @@ public sealed class PrestigeTests : GameTest
     }
 
     [Fact]
-    public void The_card_of_a_maxed_line_shows_the_next_level_its_gains_the_emoji_and_the_badge()
+    public void TheCardOfAMaxedLineShowsTheNextLevelItsGainsTheEmojiAndTheBadge()
     {
         var game = MaxedLine0();
         var line = game.Controller.Levels[0];
@@ -69,7 +69,7 @@ public sealed class PrestigeTests : GameTest
     }
 
     [Fact]
-    public void Breaks_watched_stay_counted_across_closings_and_the_last_one_performs_the_prestige()
+    public void BreaksWatchedStayCountedAcrossClosingsAndTheLastOnePerformsThePrestige()
     {
         var game = MaxedLine0(3);
         var line = game.Controller.Levels[0];
@@ -110,7 +110,7 @@ public sealed class PrestigeTests : GameTest
     }
 
     [Fact]
-    public void Without_internet_or_a_break_to_play_the_button_is_grey_and_ignores_presses()
+    public void WithoutInternetOrABreakToPlayTheButtonIsGreyAndIgnoresPresses()
     {
         var game = MaxedLine0();
         var card = Card(game);
@@ -136,7 +136,7 @@ public sealed class PrestigeTests : GameTest
     }
 
     [Fact]
-    public void A_prestige_starts_the_line_again_at_level_0_dearer_and_richer_tinted_and_badged_and_it_is_kept()
+    public void APrestigeStartsTheLineAgainAtLevel0DearerAndRicherTintedAndBadgedAndItIsKept()
     {
         var game = MaxedLine0();
         var c = game.Controller;
@@ -177,7 +177,7 @@ public sealed class PrestigeTests : GameTest
     }
 
     [Fact]
-    public void A_press_on_a_line_that_is_no_longer_maxed_does_nothing()
+    public void APressOnALineThatIsNoLongerMaxedDoesNothing()
     {
         var game = MaxedLine0();
         var line = game.Controller.Levels[0];
@@ -194,7 +194,7 @@ public sealed class PrestigeTests : GameTest
     }
 
     [Fact]
-    public void The_total_prestige_counts_the_open_lines_only()
+    public void TheTotalPrestigeCountsTheOpenLinesOnly()
     {
         var game = Launch();
         var c = game.Controller;
@@ -207,7 +207,7 @@ public sealed class PrestigeTests : GameTest
     }
 
     [Fact]
-    public void A_saved_prestige_out_of_range_loads_clamped_and_logged()
+    public void ASavedPrestigeOutOfRangeLoadsClampedAndLogged()
     {
         var game = Launch();
         var line = game.Controller.Levels[0];
