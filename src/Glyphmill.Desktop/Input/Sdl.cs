@@ -86,7 +86,10 @@ internal static class Sdl
         {
             try
             {
-                if (!NativeLibrary.TryLoad(name, typeof(Sdl).Assembly, null, out var lib)) continue;
+                // By its bare name first: the loader then hands back the SDL that MonoGame already
+                // loaded. A Release output holds a second copy beside the game, and a path search
+                // would load that one, whose events and pointer nobody feeds.
+                if (!NativeLibrary.TryLoad(name, out var lib) && !NativeLibrary.TryLoad(name, typeof(Sdl).Assembly, null, out lib)) continue;
                 GetMouseState = Get<GetMouseStateFn>(lib, "SDL_GetMouseState");
                 AddEventWatch = Get<EventWatchFn>(lib, "SDL_AddEventWatch");
                 DelEventWatch = Get<EventWatchFn>(lib, "SDL_DelEventWatch");
