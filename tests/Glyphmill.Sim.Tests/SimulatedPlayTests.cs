@@ -7,7 +7,7 @@ namespace Glyphmill.Sim.Tests;
 [Collection("Game")]
 public sealed class SimulatedPlayTests
 {
-    private static RunSpec Spec(double hours, int frameRate, int seed = 5) => new()
+    private static RunPlan Plan(double hours, int frameRate, int seed = 5) => new()
     {
         Panels = PanelSource.Defaults(),
         Model = new PlayerModel { SessionMinutes = 20, AwayMinutes = 20 },
@@ -21,9 +21,9 @@ public sealed class SimulatedPlayTests
     [Fact]
     public void TheSameSeedPlaysTheSameGameToTheByte()
     {
-        string first = JsonConvert.SerializeObject(new PlayerRun(Spec(0.5, SimOptions.CoarseFrameRate), 0, 0).Run());
-        string again = JsonConvert.SerializeObject(new PlayerRun(Spec(0.5, SimOptions.CoarseFrameRate), 0, 0).Run());
-        string other = JsonConvert.SerializeObject(new PlayerRun(Spec(0.5, SimOptions.CoarseFrameRate, seed: 6), 0, 0).Run());
+        string first = JsonConvert.SerializeObject(new PlayerRun(Plan(0.5, SimOptions.CoarseFrameRate), 0, 0).Run());
+        string again = JsonConvert.SerializeObject(new PlayerRun(Plan(0.5, SimOptions.CoarseFrameRate), 0, 0).Run());
+        string other = JsonConvert.SerializeObject(new PlayerRun(Plan(0.5, SimOptions.CoarseFrameRate, seed: 6), 0, 0).Run());
         Assert.Equal(first, again);
         Assert.NotEqual(first, other);
     }
@@ -31,7 +31,7 @@ public sealed class SimulatedPlayTests
     [Fact]
     public void ThePlayerBuildsAFactoryAndTheAbsenceIsPaid()
     {
-        var r = new PlayerRun(Spec(1, SimOptions.CoarseFrameRate), 0, 0).Run();
+        var r = new PlayerRun(Plan(1, SimOptions.CoarseFrameRate), 0, 0).Run();
         var last = r.Samples[^1];
         Assert.True(last.Lines >= 2, $"{last.Lines} lines");
         Assert.True(last.XpLevel >= 3, $"XP level {last.XpLevel}");

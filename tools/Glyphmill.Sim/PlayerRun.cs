@@ -28,7 +28,7 @@ public sealed record PlayerResult
 }
 
 /// <summary>One run's fixed inputs, shared by every worker.</summary>
-public sealed record RunSpec
+public sealed record RunPlan
 {
     public required IReadOnlyList<PanelEntry> Panels { get; init; }
     public required PlayerModel Model { get; init; }
@@ -59,7 +59,7 @@ public sealed class PlayerRun
     public static readonly DateTime Start = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
     private const int MaxActionsPerLook = 40;
 
-    private readonly RunSpec _spec;
+    private readonly RunPlan _plan;
     private readonly PanelEntry _panel;
     private readonly int _player;
     private readonly int _seed;
@@ -71,12 +71,12 @@ public sealed class PlayerRun
     private int _breaks, _bonuses, _doubled, _lastLines;
     private long _frames;
 
-    public PlayerRun(RunSpec spec, int panelIndex, int player)
+    public PlayerRun(RunPlan plan, int panelIndex, int player)
     {
-        _spec = spec;
-        _panel = spec.Panels[panelIndex];
+        _plan = plan;
+        _panel = plan.Panels[panelIndex];
         _player = player;
-        _seed = spec.PlayerSeed(panelIndex, player);
+        _seed = plan.PlayerSeed(panelIndex, player);
         // The player's habits draw from their own sequence, so they never shift the game's draws.
         _habits = new SeededRandom(unchecked(_seed * 7 + 3));
         _lineSeconds = new double[0];
@@ -93,7 +93,7 @@ public sealed class PlayerRun
         platform.Web.Handler = _ => document is null
             ? new WebResponse(false, 404, "", "HTTP 404")
             : new WebResponse(true, 200, document, null);
-        _game = GlyphmillGame.StartHeadless(platform, frameRate: _spec.FrameRate);
+        _game = GlyphmillGame.StartHeadless(platform, frameRate: _plan.FrameRate);
         try
         {
             if (document is not null && ConfigManager.CurrentPanel != _panel.Id)
@@ -124,17 +124,17 @@ public sealed class PlayerRun
 
     private void Play(double[] lineSeconds)
     {
-        double end = _spec.Hours * 3600;
+        double end = _plan.Hours * 3600;
         double nextNight = 16 * 3600; // the first evening: 16 h after the 8 o'clock start
         while (Now < end)
         {
-            double session = Draw(_spec.Model.SessionMinutes) * 60;
+            double session = Draw(_plan.Model.SessionMinutes) * 60;
             RunSession(Math.Min(session, end - Now), lineSeconds);
             if (Now >= end) break;
-            double away = Draw(_spec.Model.AwayMinutes) * 60;
-            if (_spec.Model.NightHours > 0 && Now + away >= nextNight)
+            double away = Draw(_plan.Model.AwayMinutes) * 60;
+            if (_plan.Model.NightHours > 0 && Now + away >= nextNight)
             {
-                away = Math.Max(away, nextNight - Now + _spec.Model.NightHours * 3600);
+                away = Math.Max(away, nextNight - Now + _plan.Model.NightHours * 3600);
                 nextNight += 24 * 3600;
             }
             Away(Math.Min(away, end - Now));
@@ -154,7 +154,7 @@ public sealed class PlayerRun
             if (Now >= nextLook)
             {
                 Look();
-                nextLook = Now + _spec.Model.LookSeconds;
+                nextLook = Now + _plan.Model.LookSeconds;
             }
             _game.Host.RunFrame();
             _frames++;
@@ -189,7 +189,7 @@ public sealed class PlayerRun
         {
             _samples.Add(new Sample(_nextSample, GameScript.XPLevel + 1, Controller.FactoryLevel + 1,
                 ToDouble(GameScript.CurrentBalance), ToDouble(Controller.IncomePerSecond())));
-            _nextSample += _spec.SampleMinutes * 60;
+            _nextSample += _plan.SampleMinutes * 60;
         }
     }
 
@@ -213,11 +213,11 @@ public sealed class PlayerRun
         for (int i = 0; i < MaxActionsPerLook; i++)
         {
             var view = View();
-            var action = PlayerDecisions.Next(_spec.Model, view);
+            var action = PlayerDecisions.Next(_plan.Model, view);
             if (action.Kind == ActionKind.None || !Act(action))
             {
                 // A line that was never sped up is swiped on screen; after that the player may look away.
-                if (_spec.LinesOffScreen && view.StandingLine is null) LookAway();
+                if (_plan.LinesOffScreen && view.StandingLine is null) LookAway();
                 return;
             }
         }

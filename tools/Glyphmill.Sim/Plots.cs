@@ -7,21 +7,21 @@ public static class Plots
 {
     public const int Width = 1000, Height = 600;
 
-    public static void WriteAll(string folder, RunSpec spec, IReadOnlyList<PlayerResult> results)
+    public static void WriteAll(string folder, RunPlan plan, IReadOnlyList<PlayerResult> results)
     {
-        Curve(Path.Combine(folder, "income.png"), spec, results, Report.Measure.Income, "income per second (log10 of $)", log: true);
-        Curve(Path.Combine(folder, "xp-level.png"), spec, results, Report.Measure.XpLevel, "XP level", log: false);
-        LineTimes(Path.Combine(folder, "line-times.png"), spec, results);
+        Curve(Path.Combine(folder, "income.png"), plan, results, Report.Measure.Income, "income per second (log10 of $)", log: true);
+        Curve(Path.Combine(folder, "xp-level.png"), plan, results, Report.Measure.XpLevel, "XP level", log: false);
+        LineTimes(Path.Combine(folder, "line-times.png"), plan, results);
     }
 
     private static Color ColorOf(int i) => new ScottPlot.Palettes.Category10().GetColor(i);
 
-    private static void Curve(string path, RunSpec spec, IReadOnlyList<PlayerResult> results, Report.Measure m, string label, bool log)
+    private static void Curve(string path, RunPlan plan, IReadOnlyList<PlayerResult> results, Report.Measure m, string label, bool log)
     {
         var plot = new Plot();
-        for (int p = 0; p < spec.Panels.Count; p++)
+        for (int p = 0; p < plan.Panels.Count; p++)
         {
-            var players = results.Where(r => r.Panel == spec.Panels[p].Id).ToList();
+            var players = results.Where(r => r.Panel == plan.Panels[p].Id).ToList();
             if (players.Count == 0) continue;
             int n = players.Min(r => r.Samples.Length);
             var xs = new double[n];
@@ -43,9 +43,9 @@ public static class Plots
             var line = plot.Add.ScatterLine(xs, median);
             line.Color = color;
             line.LineWidth = 2;
-            line.LegendText = $"{spec.Panels[p].Id} (median, band 10–90 %)";
+            line.LegendText = $"{plan.Panels[p].Id} (median, band 10–90 %)";
         }
-        plot.Title($"{Report.NameOf(m)} over time, {spec.Players} players per panel");
+        plot.Title($"{Report.NameOf(m)} over time, {plan.Players} players per panel");
         plot.XLabel("hours");
         plot.YLabel(label);
         plot.ShowLegend(Alignment.UpperLeft);
@@ -57,15 +57,15 @@ public static class Plots
 
     private static double Capped(double hours, double end) => double.IsNaN(hours) || hours > end ? end : hours;
 
-    private static void LineTimes(string path, RunSpec spec, IReadOnlyList<PlayerResult> results)
+    private static void LineTimes(string path, RunPlan plan, IReadOnlyList<PlayerResult> results)
     {
         var plot = new Plot();
         int count = results.Count == 0 ? 0 : results.Max(r => r.LineSeconds.Length);
-        double offset = spec.Panels.Count > 1 ? 0.3 / (spec.Panels.Count - 1) : 0;
+        double offset = plan.Panels.Count > 1 ? 0.3 / (plan.Panels.Count - 1) : 0;
         double lastLine = 2, highest = 0;
-        for (int p = 0; p < spec.Panels.Count; p++)
+        for (int p = 0; p < plan.Panels.Count; p++)
         {
-            var players = results.Where(r => r.Panel == spec.Panels[p].Id).ToList();
+            var players = results.Where(r => r.Panel == plan.Panels[p].Id).ToList();
             var xs = new List<double>();
             var ys = new List<double>();
             var color = ColorOf(p);
@@ -75,10 +75,10 @@ public static class Plots
                 // A line is plotted while at least half the players reached it; the median is then defined.
                 if (hours.Count * 2 < players.Count || hours.Count == 0) break;
                 var all = players.Select(r => double.IsNaN(r.LineSeconds[i]) ? double.PositiveInfinity : r.LineSeconds[i] / 3600).ToList();
-                double x = i + 1 + (p - (spec.Panels.Count - 1) / 2.0) * offset;
+                double x = i + 1 + (p - (plan.Panels.Count - 1) / 2.0) * offset;
                 // A player who never reached the line counts as after the end of the run (the whisker stops there).
-                double median = Capped(Stats.Quantile(all, 0.5), spec.Hours);
-                double lo = Capped(Stats.Quantile(all, 0.1), spec.Hours), hi = Capped(Stats.Quantile(all, 0.9), spec.Hours);
+                double median = Capped(Stats.Quantile(all, 0.5), plan.Hours);
+                double lo = Capped(Stats.Quantile(all, 0.1), plan.Hours), hi = Capped(Stats.Quantile(all, 0.9), plan.Hours);
                 xs.Add(x);
                 ys.Add(median);
                 lastLine = Math.Max(lastLine, i + 1);
@@ -91,7 +91,7 @@ public static class Plots
             var points = plot.Add.ScatterPoints(xs.ToArray(), ys.ToArray());
             points.Color = color;
             points.MarkerSize = 9;
-            points.LegendText = $"{spec.Panels[p].Id} (median, 10–90 %)";
+            points.LegendText = $"{plan.Panels[p].Id} (median, 10–90 %)";
         }
         // Whole lines along the bottom, and hours from zero.
         plot.Axes.SetLimits(1.5, lastLine + 0.5, 0, Math.Max(highest, 0.1) * 1.08);

@@ -23,7 +23,7 @@ try
     }
     using var output = OutputFolder.Open(options.Output);
 
-    var spec = new RunSpec
+    var plan = new RunPlan
     {
         Panels = panels,
         Model = options.Model,
@@ -34,7 +34,7 @@ try
         LinesOffScreen = options.LinesOffScreen,
         SampleMinutes = options.SampleMinutes,
     };
-    int workers = Math.Min(options.Workers, Workers.JobCount(spec));
+    int workers = Math.Min(options.Workers, Workers.JobCount(plan));
     console.MarkupLine($"[bold]{panels.Count}[/] panel(s) × [bold]{options.Players}[/] players × [bold]{options.Hours}[/] h, {workers} worker process(es), {options.FrameRate} frames/s in sessions{(options.LinesOffScreen ? ", lines off screen between looks" : "")}");
     console.MarkupLine(Markup.Escape("player: " + options.Model.Describe()));
 
@@ -44,17 +44,17 @@ try
         .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new SpinnerColumn())
         .Start(ctx =>
         {
-            var task = ctx.AddTask("players", maxValue: Workers.JobCount(spec));
-            results = Workers.RunAll(spec, workers, _ => task.Increment(1));
+            var task = ctx.AddTask("players", maxValue: Workers.JobCount(plan));
+            results = Workers.RunAll(plan, workers, _ => task.Increment(1));
         });
     double wall = watch.Elapsed.TotalSeconds;
-    double simulated = Workers.JobCount(spec) * options.Hours * 3600;
+    double simulated = Workers.JobCount(plan) * options.Hours * 3600;
 
-    Report.PrintSummary(console, spec, results);
-    if (options.Compare is var (ca, cb)) Report.PrintCompare(console, spec, results, ca, cb);
+    Report.PrintSummary(console, plan, results);
+    if (options.Compare is var (ca, cb)) Report.PrintCompare(console, plan, results, ca, cb);
 
     Report.WriteCsv(output.Staging, results);
-    if (options.Plots) Plots.WriteAll(output.Staging, spec, results);
+    if (options.Plots) Plots.WriteAll(output.Staging, plan, results);
     output.Commit();
 
     console.MarkupLine(Markup.Escape(FormattableString.Invariant(

@@ -57,18 +57,18 @@ public static class Report
     private static string Band(IReadOnlyList<double> values) =>
         $"{Amount(Stats.Quantile(values, 0.5))} ({Amount(Stats.Quantile(values, 0.1))}–{Amount(Stats.Quantile(values, 0.9))})";
 
-    public static void PrintSummary(IAnsiConsole console, RunSpec spec, IReadOnlyList<PlayerResult> results)
+    public static void PrintSummary(IAnsiConsole console, RunPlan plan, IReadOnlyList<PlayerResult> results)
     {
-        foreach (var panel in spec.Panels)
+        foreach (var panel in plan.Panels)
         {
             var players = results.Where(r => r.Panel == panel.Id).ToList();
             var table = new Table().Title($"panel [bold]{Markup.Escape(panel.Id)}[/]: {players.Count} players, median (p10–p90)");
             table.AddColumn("");
-            foreach (var h in Checkpoints(spec.Hours)) table.AddColumn(new TableColumn($"{h} h").RightAligned());
+            foreach (var h in Checkpoints(plan.Hours)) table.AddColumn(new TableColumn($"{h} h").RightAligned());
             foreach (var m in Enum.GetValues<Measure>())
             {
                 var row = new List<string> { NameOf(m) };
-                foreach (var h in Checkpoints(spec.Hours)) row.Add(Band(players.Select(r => At(r, h * 3600, m)).ToList()));
+                foreach (var h in Checkpoints(plan.Hours)) row.Add(Band(players.Select(r => At(r, h * 3600, m)).ToList()));
                 table.AddRow(row.Select(Markup.Escape).ToArray());
             }
             console.Write(table);
@@ -95,7 +95,7 @@ public static class Report
 
     /// <summary>The rows of a comparison: each measure at each checkpoint, the two medians, the difference and the test.</summary>
     public static IReadOnlyList<(string What, double MedianA, double MedianB, double U, double P)> Compare(
-        RunSpec spec, IReadOnlyList<PlayerResult> results, string a, string b)
+        RunPlan plan, IReadOnlyList<PlayerResult> results, string a, string b)
     {
         var pa = results.Where(r => r.Panel == a).ToList();
         var pb = results.Where(r => r.Panel == b).ToList();
@@ -107,7 +107,7 @@ public static class Report
             var (u, p) = Stats.MannWhitney(xa, xb);
             rows.Add((what, Stats.Quantile(xa, 0.5), Stats.Quantile(xb, 0.5), u, p));
         }
-        foreach (var h in Checkpoints(spec.Hours))
+        foreach (var h in Checkpoints(plan.Hours))
             foreach (var m in Enum.GetValues<Measure>())
                 Add($"{NameOf(m)} at {h} h", r => At(r, h * 3600, m));
         int lines = results.Count == 0 ? 0 : results.Max(r => r.LineSeconds.Length);
@@ -123,11 +123,11 @@ public static class Report
         return rows;
     }
 
-    public static void PrintCompare(IAnsiConsole console, RunSpec spec, IReadOnlyList<PlayerResult> results, string a, string b)
+    public static void PrintCompare(IAnsiConsole console, RunPlan plan, IReadOnlyList<PlayerResult> results, string a, string b)
     {
         var table = new Table().Title($"[bold]{Markup.Escape(a)}[/] against [bold]{Markup.Escape(b)}[/]: medians over the players, Mann–Whitney U (two-sided)");
         foreach (var c in new[] { "", "median " + a, "median " + b, "B − A", "U", "p" }) table.AddColumn(new TableColumn(Markup.Escape(c)));
-        foreach (var (what, ma, mb, u, p) in Compare(spec, results, a, b))
+        foreach (var (what, ma, mb, u, p) in Compare(plan, results, a, b))
         {
             string mark = p < 0.01 ? "[green]**[/]" : p < 0.05 ? "[yellow]*[/]" : "";
             table.AddRow(Markup.Escape(what), Amount(ma), Amount(mb), Amount(mb - ma),

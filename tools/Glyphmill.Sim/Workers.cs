@@ -12,29 +12,29 @@ public static class Workers
 {
     public const string WorkerSwitch = "--worker";
 
-    public static int JobCount(RunSpec spec) => spec.Panels.Count * spec.Players;
+    public static int JobCount(RunPlan plan) => plan.Panels.Count * plan.Players;
 
-    public static (int Panel, int Player) Job(RunSpec spec, int job) => (job / spec.Players, job % spec.Players);
+    public static (int Panel, int Player) Job(RunPlan plan, int job) => (job / plan.Players, job % plan.Players);
 
     /// <summary>Plays every player and returns them in panel and player order; <paramref name="done"/> is told of each.</summary>
-    public static PlayerResult[] RunAll(RunSpec spec, int workers, Action<PlayerResult> done)
+    public static PlayerResult[] RunAll(RunPlan plan, int workers, Action<PlayerResult> done)
     {
-        int jobs = JobCount(spec);
+        int jobs = JobCount(plan);
         workers = Math.Clamp(workers, 1, jobs);
         var results = new PlayerResult[jobs];
         if (workers == 1)
         {
             for (int j = 0; j < jobs; j++)
             {
-                var (panel, player) = Job(spec, j);
-                results[j] = new PlayerRun(spec, panel, player).Run();
+                var (panel, player) = Job(plan, j);
+                results[j] = new PlayerRun(plan, panel, player).Run();
                 done(results[j]);
             }
             return results;
         }
 
-        string specFile = Path.Combine(Path.GetTempPath(), $"glyphmill-sim-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
-        File.WriteAllText(specFile, JsonConvert.SerializeObject(spec));
+        string planFile = Path.Combine(Path.GetTempPath(), $"glyphmill-sim-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(planFile, JsonConvert.SerializeObject(plan));
         var processes = new List<Process>();
         try
         {
@@ -51,7 +51,7 @@ public static class Workers
                 };
                 // Started as "dotnet Glyphmill.Sim.dll" the process path is the host; the tool's own file comes first then.
                 if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Workers).Assembly.Location);
-                foreach (var a in new[] { WorkerSwitch, specFile, w.ToString(), workers.ToString() }) start.ArgumentList.Add(a);
+                foreach (var a in new[] { WorkerSwitch, planFile, w.ToString(), workers.ToString() }) start.ArgumentList.Add(a);
                 var p = Process.Start(start)!;
                 processes.Add(p);
                 var stderr = p.StandardError.ReadToEndAsync();
@@ -83,23 +83,23 @@ public static class Workers
                 if (!p.HasExited) p.Kill();
                 p.Dispose();
             }
-            File.Delete(specFile);
+            File.Delete(planFile);
         }
     }
 
     /// <summary>The worker's loop: every <paramref name="count"/>-th job from <paramref name="index"/>.</summary>
-    public static int RunWorker(string specFile, int index, int count)
+    public static int RunWorker(string planFile, int index, int count)
     {
-        var spec = JsonConvert.DeserializeObject<RunSpec>(File.ReadAllText(specFile))!;
+        var plan = JsonConvert.DeserializeObject<RunPlan>(File.ReadAllText(planFile))!;
         // The protocol owns standard output; anything else the process prints goes to the error stream.
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         Console.SetOut(Console.Error);
-        for (int j = index; j < JobCount(spec); j += count)
+        for (int j = index; j < JobCount(plan); j += count)
         {
-            var (panel, player) = Job(spec, j);
+            var (panel, player) = Job(plan, j);
             WorkerLine line;
-            try { line = new WorkerLine(j, new PlayerRun(spec, panel, player).Run(), null); }
-            catch (Exception e) { line = new WorkerLine(j, null, $"panel {spec.Panels[panel].Id}, player {player}: {e.GetType().Name}: {e.Message}"); }
+            try { line = new WorkerLine(j, new PlayerRun(plan, panel, player).Run(), null); }
+            catch (Exception e) { line = new WorkerLine(j, null, $"panel {plan.Panels[panel].Id}, player {player}: {e.GetType().Name}: {e.Message}"); }
             output.WriteLine(JsonConvert.SerializeObject(line));
             output.Flush();
         }
