@@ -199,12 +199,44 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
         return r;
     }
 
+    // The bit patterns of 1, 1000 and 10⁶.
+    private const ulong OneBits = 0x3FF0000000000000;
+    private const ulong ThousandBits = 0x408F400000000000;
+    private const ulong MillionBits = 0x412E848000000000;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly HugeNumber Multiply(HugeNumber b)
     {
+        double m = mantis * b.mantis;
+        ulong bits = BitConverter.DoubleToUInt64Bits(m) & 0x7FFFFFFFFFFFFFFF; // |m|, in the order of the values
+        // The product of two mantissas of at least 1 is in [1, 10⁶): normal, or one step of 1000 off. Below
+        // an exponent of 2⁶² the sum of exponents cannot overflow; anything else takes the general way.
+        if (bits - OneBits < MillionBits - OneBits && (exponent | b.exponent) >> 62 == 0)
+        {
+            HugeNumber r;
+            if (bits >= ThousandBits)
+            {
+                r.mantis = m / 1000;
+                r.exponent = exponent + b.exponent + 1;
+            }
+            else
+            {
+                r.mantis = m;
+                r.exponent = exponent + b.exponent;
+            }
+            return r;
+        }
+        return MultiplyFar(m, exponent, b.exponent);
+    }
+
+    // The product's mantissa at the sum of the exponents (at the top when that overflows), normalised.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static HugeNumber MultiplyFar(double m, ulong a, ulong b)
+    {
         HugeNumber r;
-        r.mantis = mantis * b.mantis;
-        ulong e = exponent + b.exponent;
-        r.exponent = e < exponent ? ulong.MaxValue : e;
+        r.mantis = m;
+        ulong e = a + b;
+        r.exponent = e < a ? ulong.MaxValue : e;
         r.Reduce();
         return r;
     }
@@ -218,6 +250,7 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
 
     public static HugeNumber operator +(HugeNumber a, HugeNumber b) => a.Add(b);
     public static HugeNumber operator -(HugeNumber a, HugeNumber b) => a.Sub(b);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static HugeNumber operator *(HugeNumber a, HugeNumber b) => a.Multiply(b);
 
     // The exponent decides first, the mantissa only between equal exponents.

@@ -360,6 +360,23 @@ public class HugeNumberTests
             return sum == default || Math.Abs(error.Ratio(sum)) < 1e-12;
         });
 
+    // Raw values as they may be met (not normalised, signs, zero, non-finite, exponents at the top), with
+    // mantissas whose products cross 1, 1000 and 10⁶.
+    private static readonly Gen<double> GenRawMantis = Gen.OneOf(Gen.Double[-999.999, 999.999], Gen.Double,
+        Gen.Double[0.99, 1.01], Gen.Double[990, 1010], Gen.Double[-1010, -990], Gen.Const(0.0), Gen.Const(-0.0));
+
+    private static readonly Gen<ulong> GenRawExponent = Gen.OneOf(Gen.ULong[0, 40], Gen.ULong,
+        Gen.ULong[ulong.MaxValue - 3, ulong.MaxValue], Gen.ULong[(1UL << 62) - 3, (1UL << 62) + 3]);
+
+    [Fact]
+    public void MultiplyingEqualsNormalisingTheProductTheGeneralWay() =>
+        Gen.Select(GenRawMantis, GenRawExponent, GenRawMantis, GenRawExponent).Sample((ma, ea, mb, eb) =>
+        {
+            var product = H(ma, ea) * H(mb, eb);
+            var general = HugeNumber.MultiplyFar(ma * mb, ea, eb);
+            return product.exponent == general.exponent && product.mantis.Equals(general.mantis);
+        }, iter: 200_000);
+
     [Fact]
     public void ComparisonsAreConsistentAndFollowTheDoubleOrder() =>
         Gen.Select(Gen.Double[0, 1e40], Gen.Double[0, 1e40]).Sample((da, db) =>
