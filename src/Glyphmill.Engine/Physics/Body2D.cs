@@ -48,6 +48,9 @@ public sealed class Body2D : Behaviour
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
     internal bool NeedsTeleport = true;
+    /// <summary>Place in the physics world's list of simulated bodies, −1 while out of the simulation.</summary>
+    internal int SimulatedAt = -1;
+    private bool _fixturePending;
 
     public BodyKind Kind { get => _kind; set { _kind = value; if (Body is not null) Body.BodyType = ToAether(value); } }
 
@@ -130,7 +133,7 @@ public sealed class Body2D : Behaviour
     }
 
     /// <summary>The body is in the simulation (its node is shown).</summary>
-    public bool IsSimulated => Body is not null && Body.Enabled;
+    public bool IsSimulated => Body?.World is not null;
 
     /// <summary>The body's position in world units (the node's world x, y after the last step).</summary>
     public Vector2 Position => Body is null ? new Vector2(Node.WorldPosition.X, Node.WorldPosition.Y) : new Vector2(Body.Position.X, Body.Position.Y);
@@ -177,10 +180,19 @@ public sealed class Body2D : Behaviour
     private void RebuildFixture()
     {
         if (Body is null || Fixture is null) return;
+        // A body out of the simulation cannot change its fixtures: the change waits until it is back.
+        if (Body.World is null) { _fixturePending = true; return; }
         Body.Remove(Fixture);
         Fixture = null;
         CreateFixture();
         Physics?.RefreshFilter(this, force: true);
+    }
+
+    internal void RebuildPendingFixture()
+    {
+        if (!_fixturePending) return;
+        _fixturePending = false;
+        RebuildFixture();
     }
 
     private void ApplyCenterOfMass()

@@ -18,6 +18,9 @@ public sealed class PhysicsWorld2D
     private readonly World _world;
     private readonly AWorld _aether;
     private readonly List<Body2D> _bodies = new();
+    // The bodies in the simulation: hidden ones leave the physics engine's world altogether, so its loops over
+    // bodies and contacts (islands, sweeps, broad phase) only see what is shown.
+    private readonly List<Body2D> _simulated = new();
     private readonly int[] _collides = new int[Layers.Count];
     private readonly Dictionary<(Body2D Sensor, Body2D Other), int> _overlaps = new();
     private readonly List<(Body2D Sensor, Body2D Other, bool Enter)> _events = new();
@@ -47,6 +50,12 @@ public sealed class PhysicsWorld2D
 
     /// <summary>Bodies in the simulation or waiting hidden.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies in the simulation now (their nodes are shown).</summary>
+    public int SimulatedCount => _simulated.Count;
+
+    /// <summary>Contacts the physics engine keeps (pairs whose bounds overlap, touching or not).</summary>
+    public int ContactCount => _aether.ContactCount;
 
     /// <summary>Switches contacts between two layers off (ignore) or on again.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -89,9 +98,16 @@ public sealed class PhysicsWorld2D
             b.CreateFixture();
             _bodies.Add(b);
         }
-        else
+        else if (b.Body.World is null)
         {
-            b.Body.Enabled = true;
+            _aether.Add(b.Body);
+            b.RebuildPendingFixture();
+            RefreshFilter(b, force: true);
+        }
+        if (b.SimulatedAt < 0)
+        {
+            b.SimulatedAt = _simulated.Count;
+            _simulated.Add(b);
         }
         b.NeedsTeleport = true;
         SyncToBody(b);
@@ -100,18 +116,32 @@ public sealed class PhysicsWorld2D
     internal void Disable(Body2D b)
     {
         if (b.Body is null) return;
-        b.Body.Enabled = false;
+        Leave(b);
         ForgetOverlaps(b);
     }
 
     internal void Detach(Body2D b)
     {
         if (b.Body is null) return;
-        _aether.Remove(b.Body);
+        Leave(b);
         b.Body = null;
         b.Fixture = null;
         _bodies.Remove(b);
         ForgetOverlaps(b);
+    }
+
+    /// <summary>Takes the body out of the engine's world (it keeps its fixture, velocity and place for later).</summary>
+    private void Leave(Body2D b)
+    {
+        if (b.Body!.World is not null) _aether.Remove(b.Body);
+        int at = b.SimulatedAt;
+        if (at < 0) return;
+        int last = _simulated.Count - 1;
+        var moved = _simulated[last];
+        _simulated[at] = moved;
+        moved.SimulatedAt = at;
+        _simulated.RemoveAt(last);
+        b.SimulatedAt = -1;
     }
 
     private void ForgetOverlaps(Body2D b)
@@ -137,28 +167,28 @@ public sealed class PhysicsWorld2D
     internal void FixedStep(float dt)
     {
         var g = Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _simulated.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Body is null || !b.Body.Enabled) continue;
+            var b = _simulated[i];
             RefreshFilter(b);
             SyncToBody(b);
             if (b.Kind == BodyKind.Dynamic)
             {
+                var body = b.Body!;
                 bool normal = b.GravityScale == 1f;
-                b.Body.IgnoreGravity = !normal;
+                body.IgnoreGravity = !normal;
                 if (!normal && b.GravityScale != 0f)
-                    b.Body.ApplyForce(ToA2(g * (b.GravityScale * b.Body.Mass)));
+                    body.ApplyForce(ToA2(g * (b.GravityScale * body.Mass)));
             }
         }
 
         _aether.Step(dt);
         StepCount++;
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _simulated.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Body is null || !b.Body.Enabled || b.Kind == BodyKind.Static) continue;
+            var b = _simulated[i];
+            if (b.Kind == BodyKind.Static) continue;
             SyncFromBody(b);
         }
         DispatchEvents();

@@ -112,13 +112,46 @@ public static class BonusRules
     /// </summary>
     public static string StatusTime(TimeSpan left, bool withHours)
     {
+        Span<char> text = stackalloc char[StatusTimeMaxLength];
+        TryWriteStatusTime(text, left, withHours, out int written);
+        return new string(text[..written]);
+    }
+
+    /// <summary>The longest text <see cref="StatusTime"/> writes.</summary>
+    public const int StatusTimeMaxLength = 32;
+
+    /// <summary><see cref="StatusTime"/> written into <paramref name="destination"/>, without allocating.</summary>
+    public static bool TryWriteStatusTime(Span<char> destination, TimeSpan left, bool withHours, out int written)
+    {
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         long total = (long)Math.Floor(left.TotalSeconds);
         long hours = total / 3600, minutes = total / 60 % 60, seconds = total % 60;
-        var c = CultureInfo.InvariantCulture;
+        // Digits by hand: the "00" custom format allocates on every call.
+        written = 0;
         if (withHours && hours > 0)
-            return hours.ToString(c) + ":" + minutes.ToString("00", c) + ":" + seconds.ToString("00", c);
-        return (total / 60).ToString("00", c) + ":" + seconds.ToString("00", c);
+        {
+            if (!hours.TryFormat(destination, out written, default, CultureInfo.InvariantCulture)) return false;
+            return TryAppendTwoDigits(destination, ref written, minutes, ':') && TryAppendTwoDigits(destination, ref written, seconds, ':');
+        }
+        long allMinutes = total / 60;
+        if (allMinutes < 10)
+        {
+            if (destination.IsEmpty) return false;
+            destination[written++] = '0';
+        }
+        int digits;
+        if (!allMinutes.TryFormat(destination[written..], out digits, default, CultureInfo.InvariantCulture)) return false;
+        written += digits;
+        return TryAppendTwoDigits(destination, ref written, seconds, ':');
+    }
+
+    private static bool TryAppendTwoDigits(Span<char> destination, ref int written, long value, char separator)
+    {
+        if (destination.Length - written < 3) return false;
+        destination[written++] = separator;
+        destination[written++] = (char)('0' + value / 10);
+        destination[written++] = (char)('0' + value % 10);
+        return true;
     }
 
     /// <summary>The fraction of a boost still to run, for its fill: 0 when over, never beyond 0…1.</summary>

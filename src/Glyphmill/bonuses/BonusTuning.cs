@@ -82,7 +82,7 @@ public readonly record struct BonusTuning
             BonusMinMinutesBeforeDouble = minEarly,
             BonusMaxMinutesBeforeDouble = maxEarly,
             MushroomDuration = Positive(p.mushroomDuration, Defaults.mushroomDuration, "mushroomDuration"),
-            DoubleBonusDuration = Positive(p.doubleBonusDuration, Defaults.doubleBonusDuration, "doubleBonusDuration"),
+            DoubleBonusDuration = DoubleBonusDurationOf(p),
             EventPowerDuration = Positive(p.eventPowerDuration, Defaults.eventPowerDuration, "eventPowerDuration"),
             FrenzyProbaBoost = p.frenzyProbaBoost < 1 ? Mended("frenzyProbaBoost", p.frenzyProbaBoost, 1)
                 : p.frenzyProbaBoost > MaxFrenzyProbaBoost ? Mended("frenzyProbaBoost", p.frenzyProbaBoost, MaxFrenzyProbaBoost)
@@ -90,6 +90,10 @@ public readonly record struct BonusTuning
         };
         return t;
     }
+
+    /// <summary>The mended length of the gain multiplier, in minutes (what the multiplier button says).</summary>
+    public static float DoubleBonusDurationOf(GlyphmillPanelConfig p) =>
+        Positive(p.doubleBonusDuration, Defaults.doubleBonusDuration, "doubleBonusDuration");
 
     private static (float, float) Ordered(float min, float max, string minName, string maxName)
     {

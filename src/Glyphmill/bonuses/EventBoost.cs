@@ -78,7 +78,7 @@ public sealed class EventBoost
     /// <summary>The two-second refresh: the button shows from XP level 2 while events are on and none runs; grey without a sponsor break.</summary>
     public void RefreshButton(int xpLevel, bool adReady)
     {
-        ProfitMultiplier.SetShown(_eventBonusButton.Node, !GameScript.EventOn && xpLevel >= 2 && BonusTuning.Current.EventIsActive);
+        ProfitMultiplier.SetShown(_eventBonusButton.Node, !GameScript.EventOn && xpLevel >= 2 && Config.ConfigManager.Panel.eventIsActive);
         var tint = adReady ? Color.White : DisabledTint;
         _eventBonusButton.Color = ButtonColor * tint;
         _eventBonusButton.Material = adReady ? _game.ShineUIMaterial : UIMaterial.None;

@@ -154,9 +154,16 @@ public sealed class ProfitMultiplier
         if (_game.MultiplyerText is { } text) text.Color = Color.White;
         var click = button.GetBehaviour<Button>();
         if (click is not null) click.Interactable = true;
-        _game.MultiplyerText.SetLocText("gainmultformat", ((int)BonusTuning.Current.DoubleBonusDuration).ToString(CultureInfo.InvariantCulture),
-            BonusTuning.Current.GainMultiplierFactor.ToString(CultureInfo.InvariantCulture));
+        // The refresh runs every two seconds: the offer's text is written again only when it would read otherwise.
+        var panel = Config.ConfigManager.Panel;
+        var offer = ((int)BonusTuning.DoubleBonusDurationOf(panel), panel.gainMultiplierFactor, LocalizationManager.Instance.LocalizationFile);
+        if (offer == _shownOffer) return;
+        _shownOffer = offer;
+        _game.MultiplyerText.SetLocText("gainmultformat", offer.Item1.ToString(CultureInfo.InvariantCulture),
+            offer.Item2.ToString(CultureInfo.InvariantCulture));
     }
+
+    private (int Minutes, int Factor, string? Table) _shownOffer = (-1, -1, null);
 
     internal static void SetShown(Node? node, bool shown)
     {

@@ -29,7 +29,9 @@ public sealed class StatusWidget
         if (seconds == _shownSeconds && withHours == _shownWithHours) return;
         _shownSeconds = seconds;
         _shownWithHours = withHours;
-        Text.Text = BonusRules.StatusTime(TimeSpan.FromSeconds(seconds), withHours);
+        Span<char> text = stackalloc char[BonusRules.StatusTimeMaxLength];
+        BonusRules.TryWriteStatusTime(text, TimeSpan.FromSeconds(seconds), withHours, out int written);
+        Text.SetText(text[..written]);
     }
 
     /// <summary>Shows the widget with its fill and leaves the label as it is (a fixed tag).</summary>

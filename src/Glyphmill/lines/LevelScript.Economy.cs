@@ -37,6 +37,7 @@ public partial class LevelScript
         UpgradeGainCosts = LineRules.GainCosts(b);
         UpgradeOneButtonCosts = LineRules.OneButtonCosts(b, panel);
         _dpsValid = false;
+        EconomyChanged();
         UpdateResetButton();
     }
 
@@ -118,6 +119,7 @@ public partial class LevelScript
         UpdateConveyerSpeed();
         Delay = LineRules.SpawnDelay(UpgradeFrequencyCosts.level);
         UpdateResetButton();
+        EconomyChanged();
     }
 
     /// <summary>Writes the line's labels again in the language now in force.</summary>

@@ -20,9 +20,12 @@ public partial class LevelScript : Behaviour
     public ConveyerScript Conveyer = null!;
     public ConveyerScript ConveyerChute = null!;
     public Animator SpawerAnimator = null!;
-    public double Delay = 2;
+    /// <summary>The spawn interval in seconds.</summary>
+    public double Delay { get => _delay; set { if (_delay != value) { _delay = value; EconomyChanged(); } } }
+    private double _delay = 2;
     internal double _nextSpawn;
-    public bool Unlocked;
+    public bool Unlocked { get => _unlocked; set { if (_unlocked != value) { _unlocked = value; EconomyChanged(); } } }
+    private bool _unlocked;
     public UIImage ButtonLocked = null!, ButtonUnlock = null!;
     public UIText UnlockCostText = null!, UnlockLevelText = null!;
     public UIImage AdUpgradeButton = null!;
@@ -53,7 +56,8 @@ public partial class LevelScript : Behaviour
     internal int _collisionLayer;
     internal float _lastInteraction;
     internal int _lineIdx;
-    public int PrestigeLevel;
+    public int PrestigeLevel { get => _prestigeLevel; set { if (_prestigeLevel != value) { _prestigeLevel = value; EconomyChanged(); } } }
+    private int _prestigeLevel;
     public int PrestigeAdsSeen;
     public Node PowerSwipe = null!, PowerFinger = null!;
     public List<SpriteRenderer> spritesToColor = new();
@@ -62,7 +66,8 @@ public partial class LevelScript : Behaviour
     public Node PrestigeParticles = null!;
     /// <summary>The plate under the free-upgrade text, dark while the offer waits.</summary>
     public UIImage? AdUpgradePlate;
-    public bool Ready;
+    public bool Ready { get => _ready; set { if (_ready != value) { _ready = value; EconomyChanged(); } } }
+    private bool _ready;
     public bool SeenByCamera { get; set; }
     public string maxStr = "";
     public PopupTextScript?[] popupTexts = new PopupTextScript?[8];
@@ -78,6 +83,16 @@ public partial class LevelScript : Behaviour
     public static float TickInterval = 55f;
 
     public int Index => _lineIdx;
+
+    /// <summary>
+    /// Counts the changes of what a line earns (open, ready, prestige, levels, spawn interval): the factory's
+    /// total prestige and income are worked out again only when it moved, not every frame.
+    /// </summary>
+    public static int EconomyEpoch => s_economyEpoch;
+    private static int s_economyEpoch;
+
+    /// <summary>Something a line earns by changed: totals read from the lines are stale.</summary>
+    public static void EconomyChanged() => Interlocked.Increment(ref s_economyEpoch);
 
     /// <summary>Back to the class-wide values at load; a new game starts from here.</summary>
     public static void ResetClassState()

@@ -39,11 +39,24 @@ public partial class GameScript
     private HugeNumber _shownIncome = new(-1);
     private string? _shownIncomeTable;
 
-    /// <summary>Money a second of every open line at its current levels, with the factors that run now.</summary>
+    private HugeNumber _income;
+    private (int Epoch, int Lines, int Open, float Frenzy, bool MultiplierOn, int Multiplier, object Panel, bool NewBalancing) _incomeKey;
+    private bool _incomeValid;
+
+    /// <summary>
+    /// Money a second of every open line at its current levels, with the factors that run now. The label
+    /// asks every frame; the lines are summed again only when a line or a running factor changed.
+    /// </summary>
     public HugeNumber IncomePerSecond()
     {
+        var key = (Lines.LevelScript.EconomyEpoch, Levels.Count, _currentFactoryLevel, FrienzyRatio, MultiplyerOn,
+            MultiplyerOn ? ((IFactory)this).CurrentMultiplier : 1, (object)Config.ConfigManager.Panel, NewBalancing);
+        if (_incomeValid && key == _incomeKey) return _income;
         var sum = HugeNumber.Zero;
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++) sum += Levels[i].IncomePerSecond;
+        _income = sum;
+        _incomeKey = key;
+        _incomeValid = true;
         return sum;
     }
 

@@ -99,6 +99,8 @@ public sealed class BonusRulesTests
     [InlineData(1, 4, 9, false, "64:09")]
     [InlineData(0, 0, 0, true, "00:00")]
     [InlineData(-1, 0, 0, true, "00:00")]
+    [InlineData(2, 0, 5, false, "120:05")]
+    [InlineData(12, 30, 0, true, "12:30:00")]
     public void AStatusWidgetWritesTheTimeLeft(int hours, int minutes, int seconds, bool withHours, string shown) =>
         Assert.Equal(shown, BonusRules.StatusTime(new TimeSpan(hours, minutes, seconds) + TimeSpan.FromMilliseconds(400), withHours));
 

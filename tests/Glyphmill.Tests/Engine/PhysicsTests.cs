@@ -212,4 +212,30 @@ public class PhysicsTests
         world.Step(1f / 60f);
         Assert.Equal(0, world.Physics.BodyCount);
     }
+
+    [Fact]
+    public void AHiddenBodyLeavesTheSimulationAndComesBackWithTheShapeGivenMeanwhile()
+    {
+        var world = new World();
+        var floor = world.AddRoot(new Node("Floor"));
+        floor.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(10f, 1f) });
+        var root = world.AddRoot(new Node("Root"));
+        var item = Item(world, "Plum", new Vector3(0, 3f, 0), parent: root);
+        var body = item.GetBehaviour<Body2D>()!;
+        world.Step(1f / 60f);
+        Assert.Equal(2, world.Physics.SimulatedCount);
+
+        root.SetActive(false);
+        body.Radius = 1f;
+        world.Step(1f / 60f);
+        Assert.Equal(1, world.Physics.SimulatedCount);
+        Assert.False(body.IsSimulated);
+
+        root.SetActive(true);
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+        Assert.True(body.IsSimulated);
+        Assert.Equal(2, world.Physics.BodyCount);
+        // It rests on the floor (top at 0.5) with its new radius of 1.
+        Assert.InRange(item.LocalPosition.Y, 1.4f, 1.55f);
+    }
 }
