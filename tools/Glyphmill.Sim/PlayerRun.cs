@@ -7,8 +7,13 @@ using Glyphmill.Lines;
 
 namespace Glyphmill.Sim;
 
-/// <summary>The state of one player's factory at one moment of the run.</summary>
-public readonly record struct Sample(double Seconds, int XpLevel, int Lines, double Balance, double IncomePerSecond);
+/// <summary>
+/// The state of one player's factory at one moment of the run. <see cref="XpProgress"/> is the XP level with the
+/// filled share of its bar (a continuous measure of the same progress); <see cref="Earned"/> is all the money
+/// the factory made so far: the balance and everything the player spent.
+/// </summary>
+public readonly record struct Sample(double Seconds, int XpLevel, int Lines, double Balance, double IncomePerSecond,
+    double XpProgress = 0, double Earned = 0);
 
 /// <summary>Everything one simulated player leaves behind.</summary>
 public sealed record PlayerResult
@@ -58,6 +63,8 @@ public sealed class PlayerRun
 {
     public static readonly DateTime Start = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
     private const int MaxActionsPerLook = 40;
+    /// <summary>The frame rate of the real game; coarser steps are the run's choice.</summary>
+    public const int RealFrameRate = 60;
 
     private readonly RunPlan _plan;
     private readonly PanelEntry _panel;
@@ -69,6 +76,7 @@ public sealed class PlayerRun
     private GlyphmillGame _game = null!;
     private double _nextSample;
     private int _breaks, _bonuses, _doubled, _lastLines;
+    private double _spent;
     private long _frames;
 
     public PlayerRun(RunPlan plan, int panelIndex, int player)
@@ -93,7 +101,8 @@ public sealed class PlayerRun
         platform.Web.Handler = _ => document is null
             ? new WebResponse(false, 404, "", "HTTP 404")
             : new WebResponse(true, 200, document, null);
-        _game = GlyphmillGame.StartHeadless(platform, frameRate: _plan.FrameRate);
+        // The game starts at the real frame rate, so its first session begins at the same moment at any step.
+        _game = GlyphmillGame.StartHeadless(platform, frameRate: RealFrameRate);
         try
         {
             if (document is not null && ConfigManager.CurrentPanel != _panel.Id)
@@ -151,11 +160,16 @@ public sealed class PlayerRun
         double nextLook = Now;
         while (Now < stop)
         {
-            if (Now >= nextLook)
+            if (Now >= nextLook - 1e-9)
             {
                 Look();
-                nextLook = Now + _plan.Model.LookSeconds;
+                // Looks keep their own clock, whatever the frame length or the frames an action took: the same
+                // moments of play at any frame rate.
+                while (nextLook <= Now + 1e-9) nextLook += _plan.Model.LookSeconds;
             }
+            // While the time runs faster (a boost, a frenzy) a coarse frame would hold more than one spawn or sale
+            // of a line, where the game makes one a frame: such stretches play at the real frame rate.
+            _game.Host.FrameRate = _game.World.Time.TimeScale > 1f ? Math.Max(_plan.FrameRate, RealFrameRate) : _plan.FrameRate;
             _game.Host.RunFrame();
             _frames++;
             int lines = Controller.FactoryLevel + 1;
@@ -187,8 +201,11 @@ public sealed class PlayerRun
     {
         while (_nextSample <= seconds + 1e-9)
         {
+            double balance = ToDouble(GameScript.CurrentBalance);
+            double needed = ToDouble(GameScript.NextLevelXpNeeded);
+            double bar = needed > 0 ? Math.Min(1, ToDouble(GameScript.CurrentXP) / needed) : 0;
             _samples.Add(new Sample(_nextSample, GameScript.XPLevel + 1, Controller.FactoryLevel + 1,
-                ToDouble(GameScript.CurrentBalance), ToDouble(Controller.IncomePerSecond())));
+                balance, ToDouble(Controller.IncomePerSecond()), GameScript.XPLevel + 1 + bar, balance + _spent));
             _nextSample += _plan.SampleMinutes * 60;
         }
     }
@@ -214,7 +231,10 @@ public sealed class PlayerRun
         {
             var view = View();
             var action = PlayerDecisions.Next(_plan.Model, view);
-            if (action.Kind == ActionKind.None || !Act(action))
+            double before = view.Balance;
+            bool acted = action.Kind != ActionKind.None && Act(action);
+            _spent += Math.Max(0, before - ToDouble(GameScript.CurrentBalance));
+            if (!acted)
             {
                 // A line that was never sped up is swiped on screen; after that the player may look away.
                 if (_plan.LinesOffScreen && view.StandingLine is null) LookAway();
@@ -312,7 +332,10 @@ public sealed class PlayerRun
                 var line = g.Levels[action.Line];
                 var screen = g.MainCamera.WorldToScreenPoint(line.Node.WorldPosition + new System.Numerics.Vector3(0, 0.5f, 0));
                 int width = Platform.Device.ScreenWidth;
+                // A finger moves at the real frame rate: the swipe's pace (and so the belt's push) is the same at any step.
+                _game.Host.FrameRate = RealFrameRate;
                 _game.Drag(new System.Numerics.Vector2(width * 0.1f, screen.Y), new System.Numerics.Vector2(width * 0.9f, screen.Y), 0.3f);
+                _frames += (long)Math.Round(0.3 * RealFrameRate) + 2;
                 return false;
             }
             case ActionKind.AnswerPopup:

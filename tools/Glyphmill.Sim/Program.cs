@@ -39,16 +39,33 @@ try
     console.MarkupLine(Markup.Escape("player: " + options.Model.Describe()));
 
     var watch = Stopwatch.StartNew();
-    PlayerResult[] results = [];
+    PlayerResult[] results = [], frames = [];
+    var finePlan = plan with { FrameRate = SimOptions.FrameByFrame };
     console.Progress()
         .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn(), new SpinnerColumn())
         .Start(ctx =>
         {
             var task = ctx.AddTask("players", maxValue: Workers.JobCount(plan));
             results = Workers.RunAll(plan, workers, _ => task.Increment(1));
+            if (!options.Agreement) return;
+            var fine = ctx.AddTask("frame by frame", maxValue: Workers.JobCount(plan));
+            frames = Workers.RunAll(finePlan, workers, _ => fine.Increment(1));
         });
     double wall = watch.Elapsed.TotalSeconds;
-    double simulated = Workers.JobCount(plan) * options.Hours * 3600;
+    double simulated = Workers.JobCount(plan) * options.Hours * 3600 * (options.Agreement ? 2 : 1);
+
+    if (options.Agreement)
+    {
+        var rows = Agreement.Rows(results, frames, options.Hours);
+        Agreement.Print(console, rows, options.FrameRate);
+        Agreement.WriteCsv(Path.Combine(output.Staging, "agreement.csv"), rows);
+        Report.WriteCsv(output.Staging, results, "coarse-");
+        Report.WriteCsv(output.Staging, frames, "frame-by-frame-");
+        output.Commit();
+        console.MarkupLine(Markup.Escape(FormattableString.Invariant(
+            $"{simulated:0} simulated s in {wall:0.0} wall s on {workers} worker(s); files in {output.Final}")));
+        return rows.All(r => !r.Claimed || r.Agrees) ? 0 : 3;
+    }
 
     Report.PrintSummary(console, plan, results);
     if (options.Compare is var (ca, cb)) Report.PrintCompare(console, plan, results, ca, cb);

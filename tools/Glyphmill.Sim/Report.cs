@@ -10,13 +10,14 @@ public static class Report
     public static readonly double[] CheckpointHours = { 1, 8, 24, 72 };
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public enum Measure { XpLevel, Lines, Balance, Income }
+    public enum Measure { XpLevel, Lines, Balance, Income, Earned }
 
     public static string NameOf(Measure m) => m switch
     {
         Measure.XpLevel => "XP level",
         Measure.Lines => "lines open",
         Measure.Balance => "balance",
+        Measure.Earned => "earned",
         _ => "income/s",
     };
 
@@ -25,6 +26,7 @@ public static class Report
         Measure.XpLevel => s.XpLevel,
         Measure.Lines => s.Lines,
         Measure.Balance => s.Balance,
+        Measure.Earned => s.Earned,
         _ => s.IncomePerSecond,
     };
 
@@ -140,23 +142,23 @@ public static class Report
     // ------------------------------------------------------------ files
 
     /// <summary>The CSV files: every sampled curve, the time to each line, and the totals of each player.</summary>
-    public static void WriteCsv(string folder, IReadOnlyList<PlayerResult> results)
+    public static void WriteCsv(string folder, IReadOnlyList<PlayerResult> results, string prefix = "")
     {
-        var curves = new StringBuilder("panel,player,seconds,xp_level,lines,balance,income_per_second\n");
+        var curves = new StringBuilder("panel,player,seconds,xp_level,lines,balance,income_per_second,xp_progress,earned\n");
         var lines = new StringBuilder("panel,player,line,seconds\n");
         var players = new StringBuilder("panel,player,seed,breaks_watched,doubled_rewards,prestiges,bonuses_tapped,frames\n");
         foreach (var r in results)
         {
             string id = Csv(r.Panel);
             foreach (var s in r.Samples)
-                curves.Append(Inv, $"{id},{r.Player},{s.Seconds:R},{s.XpLevel},{s.Lines},{s.Balance:R},{s.IncomePerSecond:R}\n");
+                curves.Append(Inv, $"{id},{r.Player},{s.Seconds:R},{s.XpLevel},{s.Lines},{s.Balance:R},{s.IncomePerSecond:R},{s.XpProgress:R},{s.Earned:R}\n");
             for (int i = 0; i < r.LineSeconds.Length; i++)
                 if (!double.IsNaN(r.LineSeconds[i])) lines.Append(Inv, $"{id},{r.Player},{i + 1},{r.LineSeconds[i]:R}\n");
             players.Append(Inv, $"{id},{r.Player},{r.Seed},{r.BreaksWatched},{r.DoubledRewards},{r.Prestiges},{r.BonusesTapped},{r.Frames}\n");
         }
-        File.WriteAllText(Path.Combine(folder, "curves.csv"), curves.ToString());
-        File.WriteAllText(Path.Combine(folder, "lines.csv"), lines.ToString());
-        File.WriteAllText(Path.Combine(folder, "players.csv"), players.ToString());
+        File.WriteAllText(Path.Combine(folder, prefix + "curves.csv"), curves.ToString());
+        File.WriteAllText(Path.Combine(folder, prefix + "lines.csv"), lines.ToString());
+        File.WriteAllText(Path.Combine(folder, prefix + "players.csv"), players.ToString());
     }
 
     private static string Csv(string text) =>

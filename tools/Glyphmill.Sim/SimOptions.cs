@@ -18,9 +18,11 @@ public sealed record SimOptions
     public PlayerModel Model { get; init; } = new();
     public bool Plots { get; init; } = true;
     public bool LinesOffScreen { get; init; } = true;
+    /// <summary>Plays the players twice, at the coarse step and frame by frame, and compares the two.</summary>
+    public bool Agreement { get; init; }
 
     public const int CoarseFrameRate = 20;
-    public const int FrameByFrame = 60;
+    public const int FrameByFrame = PlayerRun.RealFrameRate;
 
     public const string Usage = """
         Glyphmill.Sim: plays simulated players on the real game, headless, and reports what happens per panel.
@@ -32,9 +34,11 @@ public sealed record SimOptions
           --out FOLDER          where the CSV files and plots go (default sim-out)
           --workers W           worker processes (default: one per core)
           --frame-rate F        frames a second in sessions (default 20)
-          --frame-by-frame      60 frames a second, and the open lines on screen as the game places the camera
-                                (by default the camera rests over the top of the stack between two looks, so
-                                the open lines earn by the game's estimate for lines off screen)
+          --frame-by-frame      60 frames a second, the real game's frames (the camera goes where the player puts it)
+          --lines-on-screen     the camera stays where the game puts it, so the open lines run their items
+                                (by default the player's camera rests over the top of the stack between two
+                                looks, and the open lines earn by the game's own estimate for lines off screen)
+          --agreement           plays the same players at the frame rate and frame by frame, and compares them
           --sample-minutes M    minutes between two samples of the curves (default 10)
           --compare A B         compare panel A with panel B over the players
           --no-plots            no PNG files
@@ -66,7 +70,8 @@ public sealed record SimOptions
                 case "--out": o = o with { Output = Value() }; break;
                 case "--workers": o = o with { Workers = PositiveInt(name, Value()) }; break;
                 case "--frame-rate": o = o with { FrameRate = PositiveInt(name, Value()) }; break;
-                case "--frame-by-frame": o = o with { FrameRate = FrameByFrame, LinesOffScreen = false }; break;
+                case "--frame-by-frame": o = o with { FrameRate = FrameByFrame }; break;
+                case "--lines-on-screen": o = o with { LinesOffScreen = false }; break;
                 case "--sample-minutes": o = o with { SampleMinutes = Positive(name, Value()) }; break;
                 case "--compare":
                 {
@@ -75,6 +80,7 @@ public sealed record SimOptions
                     break;
                 }
                 case "--no-plots": o = o with { Plots = false }; break;
+                case "--agreement": o = o with { Agreement = true }; break;
                 case "--session-minutes": model = model with { SessionMinutes = Positive(name, Value()) }; break;
                 case "--away-minutes": model = model with { AwayMinutes = Positive(name, Value()) }; break;
                 case "--night-hours": model = model with { NightHours = NonNegative(name, Value()) }; break;
@@ -98,6 +104,7 @@ public sealed record SimOptions
             }
         }
         if (o.FrameRate > 240) throw new SimInputException("--frame-rate must be at most 240");
+        if (o.Agreement && o.FrameRate == FrameByFrame) throw new SimInputException("--agreement compares a coarser frame rate with frame by frame");
         return o with { Model = model };
     }
 

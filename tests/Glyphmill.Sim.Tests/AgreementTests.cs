@@ -1,0 +1,35 @@
+using Glyphmill.Sim;
+
+namespace Glyphmill.Sim.Tests;
+
+/// <summary>
+/// The coarse step stands for the real game: the same players, with the default habits, played at the coarse
+/// frame rate and frame by frame, reach the same XP level and earn the same money within 2 % after an hour.
+/// </summary>
+[Collection("Game")]
+public sealed class AgreementTests
+{
+    [Fact]
+    public void TheCoarseStepAgreesWithTheRealFramesAfterAnHour()
+    {
+        var plan = new RunPlan
+        {
+            Panels = PanelSource.Defaults(),
+            Model = new PlayerModel(),
+            Hours = 1,
+            Players = 12,
+            Seed = 3,
+            FrameRate = SimOptions.CoarseFrameRate,
+            LinesOffScreen = true,
+        };
+        var coarse = Workers.RunAll(plan, 1, _ => { });
+        var frames = Workers.RunAll(plan with { FrameRate = SimOptions.FrameByFrame }, 1, _ => { });
+        var rows = Agreement.Rows(coarse, frames, plan.Hours);
+        Assert.Equal(new[] { Agreement.XpProgress, Agreement.Earned }, rows.Where(r => r.Claimed).Select(r => r.What));
+        foreach (var row in rows.Where(r => r.Claimed))
+        {
+            Assert.True(row.Fine > 0, $"{row.What}: nothing to compare");
+            Assert.True(row.Agrees, $"{row.What} at {row.Hours} h: coarse {row.Coarse}, frames {row.Fine} ({row.Difference:P2})");
+        }
+    }
+}
