@@ -22,8 +22,9 @@ public sealed class AgreementTests
             FrameRate = SimOptions.CoarseFrameRate,
             LinesOffScreen = true,
         };
-        var coarse = Workers.RunAll(plan, 1, _ => { });
-        var frames = Workers.RunAll(plan with { FrameRate = SimOptions.FrameByFrame }, 1, _ => { });
+        // Worker processes, as the tool plays (each player has its own seed, so their number changes nothing).
+        var coarse = Workers.RunAll(plan, 4, _ => { });
+        var frames = Workers.RunAll(plan with { FrameRate = SimOptions.FrameByFrame }, 4, _ => { });
         var rows = Agreement.Rows(coarse, frames, plan.Hours);
         Assert.Equal(new[] { Agreement.XpProgress, Agreement.Earned }, rows.Where(r => r.Claimed).Select(r => r.What));
         foreach (var row in rows.Where(r => r.Claimed))

@@ -82,4 +82,47 @@ public sealed class PlayerDecisionsTests
         Assert.Equal(new PlayerAction(ActionKind.Swipe, Line: 0), PlayerDecisions.Next(new PlayerModel(), view));
         Assert.Equal(ActionKind.Upgrade, PlayerDecisions.Next(new PlayerModel(), view with { Balance = 30 }).Kind);
     }
+
+    /// <summary>Every sponsor-break offer on screen at once; the cases take them away one by one.</summary>
+    private static FactoryView Offers(double balance = 10) => Factory(balance, 400, unlockable: false) with
+    {
+        AddTimeOffered = true, FreeFillOffered = true, UnlockWithBreaksOffered = true, FreeUpgradeLines = new[] { 0, 2, 1 },
+    };
+
+    [Fact]
+    public void AWatcherTakesTheOffersForABreakMostValuableFirst()
+    {
+        var watcher = new PlayerModel();
+        var view = Offers();
+        Assert.Equal(ActionKind.AddTime, PlayerDecisions.Next(watcher, view).Kind);
+        view = view with { AddTimeOffered = false };
+        Assert.Equal(ActionKind.FreeFill, PlayerDecisions.Next(watcher, view).Kind);
+        view = view with { FreeFillOffered = false };
+        Assert.Equal(ActionKind.UnlockWithBreaks, PlayerDecisions.Next(watcher, view).Kind);
+        // The highest line's free upgrade: its levels are worth the most.
+        Assert.Equal(new PlayerAction(ActionKind.FreeUpgrade, Line: 2), PlayerDecisions.Next(watcher, view with { UnlockWithBreaksOffered = false }));
+        // A line the money buys now is bought, not watched for; the free upgrade still is.
+        var buys = view with { Balance = 500, NextLineUnlockable = true };
+        Assert.Equal(new PlayerAction(ActionKind.FreeUpgrade, Line: 2), PlayerDecisions.Next(watcher, buys));
+    }
+
+    [Theory]
+    [InlineData(true, 3, 200, ActionKind.AddTime)]     // three minutes since the last one: the next
+    [InlineData(true, 3, 120, ActionKind.None)]        // too soon: the player plays on (10 buys nothing)
+    [InlineData(true, 0, 0, ActionKind.AddTime)]       // no pace: every offer
+    [InlineData(false, 3, 1e9, ActionKind.None)]       // a player who skips breaks takes none
+    public void TheOffersForABreakFollowThePlayersPace(bool breaks, double breakMinutes, double sinceLast, ActionKind kind)
+    {
+        var player = new PlayerModel { WatchBreaks = breaks, BreakMinutes = breakMinutes };
+        Assert.Equal(kind, PlayerDecisions.Next(player, Offers() with { SecondsSinceBreak = sinceLast }).Kind);
+    }
+
+    [Fact]
+    public void TheMultiplierIsStartedByABonusTapperAfterTheLevelUpAndTheBonus()
+    {
+        var view = Factory(10) with { MultiplierOffered = true, BonusShown = true };
+        Assert.Equal(ActionKind.TapBonus, PlayerDecisions.Next(new PlayerModel(), view).Kind);
+        Assert.Equal(ActionKind.StartMultiplier, PlayerDecisions.Next(new PlayerModel(), view with { BonusShown = false }).Kind);
+        Assert.Equal(ActionKind.None, PlayerDecisions.Next(new PlayerModel { TapBonuses = false }, view).Kind);
+    }
 }

@@ -38,5 +38,8 @@ public sealed class SimulatedPlayTests
         // The balance grows while the player is away (between 20 and 40 min): the away earnings were offered and taken.
         Assert.Equal(13, r.Samples.Length);
         Assert.True(r.BonusesTapped > 0);
+        // A watcher takes the offers for a break outside popups too, through the handlers of their buttons.
+        Assert.True(r.BreaksWatched > 0, "no break watched");
+        Assert.Equal(r.BreaksWatched, r.BreaksFor.Values.Sum());
     }
 }

@@ -34,9 +34,25 @@ public sealed record FactoryView
     public int? PrestigeLine { get; init; }
     /// <summary>An open line on screen whose belt stands (never sped up), if any: a swipe carries its item to the sale.</summary>
     public int? StandingLine { get; init; }
+
+    /// <summary>The profit multiplier's button is there (no multiplier runs); pressing it costs nothing.</summary>
+    public bool MultiplierOffered { get; init; }
+    /// <summary>The offers that play a sponsor break, each ready to be taken now.</summary>
+    public bool AddTimeOffered { get; init; }
+    public bool FreeFillOffered { get; init; }
+    public bool UnlockWithBreaksOffered { get; init; }
+    /// <summary>The lines whose free upgrade for a break can be taken now.</summary>
+    public IReadOnlyList<int> FreeUpgradeLines { get; init; } = Array.Empty<int>();
+    /// <summary>Seconds of play since the player last took one of those offers (their own pace for breaks).</summary>
+    public double SecondsSinceBreak { get; init; } = double.PositiveInfinity;
 }
 
-public enum ActionKind { None, Swipe, AnswerPopup, CloseWheel, PressPrestige, LevelUp, TapBonus, OpenPrestige, UnlockLine, Upgrade, UpgradeLarge }
+public enum ActionKind
+{
+    None, Swipe, AnswerPopup, CloseWheel, PressPrestige, LevelUp, TapBonus, StartMultiplier, OpenPrestige, UnlockLine, Upgrade, UpgradeLarge,
+    // The offers that play a sponsor break.
+    UnlockWithBreaks, FreeFill, AddTime, FreeUpgrade,
+}
 
 /// <summary>One thing the player does; <see cref="Yes"/> is the answer to a popup (the doubled or yes option).</summary>
 public readonly record struct PlayerAction(ActionKind Kind, bool Yes = false, int Line = -1, Track Track = Track.Speed)
@@ -46,8 +62,9 @@ public readonly record struct PlayerAction(ActionKind Kind, bool Yes = false, in
 
 /// <summary>
 /// The player's choice at one look, a plain function of the model and of what is on screen: popups are
-/// answered first (a popup takes every press), then the level-up, the bonus, a prestige, the next line and
-/// the upgrades in the order the spending behaviour gives.
+/// answered first (a popup takes every press), then the level-up, the bonus, the multiplier, an offer for a
+/// sponsor break (at the player's own pace), a prestige, the next line and the upgrades in the order the
+/// spending behaviour gives.
 /// </summary>
 public static class PlayerDecisions
 {
@@ -64,6 +81,8 @@ public static class PlayerDecisions
         if (view.PrestigeCardOpen) return new PlayerAction(ActionKind.PressPrestige);
         if (view.LevelUpReady) return new PlayerAction(ActionKind.LevelUp);
         if (view.BonusShown && model.TapBonuses) return new PlayerAction(ActionKind.TapBonus);
+        if (view.MultiplierOffered && model.TapBonuses) return new PlayerAction(ActionKind.StartMultiplier);
+        if (model.WatchBreaks && view.SecondsSinceBreak >= model.BreakMinutes * 60 && BreakOffer(view) is { } offer) return offer;
         if (view.PrestigeLine is { } p && model.Prestige && model.WatchBreaks) return new PlayerAction(ActionKind.OpenPrestige, Line: p);
 
         if (view.NextLineUnlockable && view.NextLinePrice is { } linePrice)
@@ -78,6 +97,21 @@ public static class PlayerDecisions
         var buy = Cheapest(view, view.Balance, double.PositiveInfinity);
         if (buy.Kind == ActionKind.None && view.StandingLine is { } standing) return new PlayerAction(ActionKind.Swipe, Line: standing);
         return buy;
+    }
+
+    /// <summary>
+    /// The offer worth a break, most for one break first: more time for the running multiplier (every sale
+    /// multiplied for many minutes), a full XP bar, a break towards the next line (unless the money buys it now),
+    /// the free upgrade of the highest line that has one.
+    /// </summary>
+    private static PlayerAction? BreakOffer(FactoryView view)
+    {
+        if (view.AddTimeOffered) return new PlayerAction(ActionKind.AddTime);
+        if (view.FreeFillOffered) return new PlayerAction(ActionKind.FreeFill);
+        bool buysLine = view.NextLineUnlockable && view.NextLinePrice is { } price && price <= view.Balance;
+        if (view.UnlockWithBreaksOffered && !buysLine) return new PlayerAction(ActionKind.UnlockWithBreaks);
+        if (view.FreeUpgradeLines.Count > 0) return new PlayerAction(ActionKind.FreeUpgrade, Line: view.FreeUpgradeLines.Max());
+        return null;
     }
 
     /// <summary>The cheapest upgrade within the balance and the limit (ties go to the lower line, then the track order).</summary>

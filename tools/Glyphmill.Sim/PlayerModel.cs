@@ -28,6 +28,11 @@ public sealed record PlayerModel
     public Spending Spending { get; init; } = Spending.Cheapest;
     /// <summary>Takes the doubled rewards and the offers that cost a sponsor break.</summary>
     public bool WatchBreaks { get; init; } = true;
+    /// <summary>
+    /// Minutes of play between two offers taken for a sponsor break (the next line, the XP fill, the multiplier's
+    /// added time, a free upgrade): a break takes about half a minute of the player's time, so they choose.
+    /// </summary>
+    public double BreakMinutes { get; init; } = 3;
     public bool TapBonuses { get; init; } = true;
     /// <summary>Prestiges a maxed line (it takes sponsor breaks, so only with <see cref="WatchBreaks"/>).</summary>
     public bool Prestige { get; init; } = true;
@@ -39,5 +44,5 @@ public sealed record PlayerModel
     /// <summary>The model in one line, for reports.</summary>
     public string Describe() => string.Create(CultureInfo.InvariantCulture,
         $"sessions {SessionMinutes} min, away {AwayMinutes} min, night {NightHours} h, spending {Spending.ToString().ToLowerInvariant()}, " +
-        $"breaks {(WatchBreaks ? "yes" : "no")}, bonuses {(TapBonuses ? "yes" : "no")}, prestige {(Prestige ? "yes" : "no")}");
+        $"breaks {(WatchBreaks ? $"yes (offers every {BreakMinutes} min)" : "no")}, bonuses {(TapBonuses ? "yes" : "no")}, prestige {(Prestige ? "yes" : "no")}");
 }

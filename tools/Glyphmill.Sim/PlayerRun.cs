@@ -27,6 +27,8 @@ public sealed record PlayerResult
     public required int BreaksWatched { get; init; }
     public required int Prestiges { get; init; }
     public required int BonusesTapped { get; init; }
+    /// <summary>The breaks played, by the game's name of what each was for ("AddTime", "Fill", "Unlock", "Upgrade", "Reset"...).</summary>
+    public SortedDictionary<string, int> BreaksFor { get; init; } = new(StringComparer.Ordinal);
     /// <summary>Reward popups answered with their doubled (sponsor-marked) option.</summary>
     public int DoubledRewards { get; init; }
     public required long Frames { get; init; }
@@ -76,7 +78,8 @@ public sealed class PlayerRun
     private GlyphmillGame _game = null!;
     private double _nextSample;
     private int _breaks, _bonuses, _doubled, _lastLines;
-    private double _spent;
+    private readonly SortedDictionary<string, int> _placements = new(StringComparer.Ordinal);
+    private double _spent, _lastBreak = double.NegativeInfinity;
     private long _frames;
 
     public PlayerRun(RunPlan plan, int panelIndex, int player)
@@ -111,6 +114,7 @@ public sealed class PlayerRun
             lineSeconds[0] = 0;
             _lastLines = Controller.FactoryLevel + 1;
             Play(lineSeconds);
+            ForgetTestRecords();
             return new PlayerResult
             {
                 Panel = _panel.Id,
@@ -118,7 +122,8 @@ public sealed class PlayerRun
                 Seed = _seed,
                 Samples = _samples.ToArray(),
                 LineSeconds = lineSeconds,
-                BreaksWatched = _breaks + Platform.Ads.ShownPlacements.Count,
+                BreaksWatched = _breaks,
+                BreaksFor = _placements,
                 Prestiges = Controller.TotalPrestige(),
                 BonusesTapped = _bonuses,
                 DoubledRewards = _doubled,
@@ -214,6 +219,7 @@ public sealed class PlayerRun
     private void ForgetTestRecords()
     {
         _breaks += Platform.Ads.ShownPlacements.Count;
+        foreach (var placement in Platform.Ads.ShownPlacements) _placements[placement] = _placements.GetValueOrDefault(placement) + 1;
         Platform.Ads.ShownPlacements.Clear();
         Platform.Log.Clear();
         Platform.Analytics.ProgressionEvents.Clear();
@@ -273,6 +279,11 @@ public sealed class PlayerRun
         for (int i = 0; i <= open && i < levels.Count && standing is null; i++)
             if (levels[i].Ready && levels[i].SeenByCamera && levels[i].UpgradeSpeedCosts.level == 0) standing = i;
         bool hasNext = open + 1 < levels.Count;
+        bool adReady = g.IsRewardedAdAvailable();
+        var freeUpgrades = new List<int>();
+        for (int i = 0; i <= open && i < levels.Count; i++)
+            if (levels[i].AdUpgradeButton.Node.ActiveInHierarchy && Clickable(levels[i].AdUpgradeButton.Node)) freeUpgrades.Add(i);
+        var addTime = g.Multiplier.MultiplyerAddTime?.Node;
         int? prestige = null;
         for (int i = 0; i <= open && i < levels.Count && prestige is null; i++)
             if (levels[i].PrestigeEligible) prestige = i;
@@ -293,6 +304,13 @@ public sealed class PlayerRun
             Large = LargeOffer(levels, open),
             PrestigeLine = prestige,
             StandingLine = standing,
+            // The button hides on the frame after a press; a second press before it would buy added time.
+            MultiplierOffered = !GameScript.MultiplyerOn && g.MultiplyerButton is { ActiveInHierarchy: true } button && Clickable(button),
+            AddTimeOffered = addTime is { ActiveInHierarchy: true } && Clickable(addTime),
+            FreeFillOffered = g.FreeFillButton.ActiveInHierarchy,
+            UnlockWithBreaksOffered = hasNext && adReady && levels[open + 1].ButtonUnlockWithAds.Node.ActiveInHierarchy,
+            FreeUpgradeLines = freeUpgrades,
+            SecondsSinceBreak = Now - _lastBreak,
         };
     }
 
@@ -356,6 +374,18 @@ public sealed class PlayerRun
             case ActionKind.LevelUp:
                 g.LevelUpClicked();
                 return true;
+            case ActionKind.StartMultiplier:
+                g.StartMultiplyer();
+                return GameScript.MultiplyerOn || g.PopupWheel.ActiveInHierarchy;
+            case ActionKind.UnlockWithBreaks:
+                return Break(g.UnlockWithAds);
+            case ActionKind.FreeFill:
+                return Break(g.FreeFillClicked);
+            case ActionKind.AddTime:
+                // The add-time offer is bound to the multiplier's own handler, which plays a break while one runs.
+                return Break(g.StartMultiplyer);
+            case ActionKind.FreeUpgrade:
+                return Break(g.Levels[action.Line].UpgradeWithAd);
             case ActionKind.TapBonus:
                 _bonuses++;
                 g.CollectBonusButton();
@@ -386,6 +416,16 @@ public sealed class PlayerRun
             default:
                 return false;
         }
+    }
+
+    /// <summary>Takes an offer through its button's handler; true when a break was played for it.</summary>
+    private bool Break(Action handler)
+    {
+        int before = Platform.Ads.ShownPlacements.Count;
+        handler();
+        if (Platform.Ads.ShownPlacements.Count == before) return false;
+        _lastBreak = Now;
+        return true;
     }
 
     public static double ToDouble(HugeNumber n)

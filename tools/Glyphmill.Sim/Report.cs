@@ -88,6 +88,8 @@ public static class Report
                 lines.AddRow((i + 1).ToString(Inv), Markup.Escape(Band(hours)), $"{reached}/{players.Count}");
             }
             lines.AddRow("breaks watched", Markup.Escape(Band(players.Select(r => (double)r.BreaksWatched).ToList())), "");
+            foreach (var placement in players.SelectMany(r => r.BreaksFor.Keys).Distinct().Order(StringComparer.Ordinal))
+                lines.AddRow(Markup.Escape("  for " + placement), Markup.Escape(Band(players.Select(r => (double)r.BreaksFor.GetValueOrDefault(placement)).ToList())), "");
             lines.AddRow("doubled rewards", Markup.Escape(Band(players.Select(r => (double)r.DoubledRewards).ToList())), "");
             lines.AddRow("prestiges", Markup.Escape(Band(players.Select(r => (double)r.Prestiges).ToList())), "");
             lines.AddRow("bonuses tapped", Markup.Escape(Band(players.Select(r => (double)r.BonusesTapped).ToList())), "");
@@ -146,7 +148,7 @@ public static class Report
     {
         var curves = new StringBuilder("panel,player,seconds,xp_level,lines,balance,income_per_second,xp_progress,earned\n");
         var lines = new StringBuilder("panel,player,line,seconds\n");
-        var players = new StringBuilder("panel,player,seed,breaks_watched,doubled_rewards,prestiges,bonuses_tapped,frames\n");
+        var players = new StringBuilder("panel,player,seed,breaks_watched,doubled_rewards,prestiges,bonuses_tapped,frames,breaks_for\n");
         foreach (var r in results)
         {
             string id = Csv(r.Panel);
@@ -154,7 +156,7 @@ public static class Report
                 curves.Append(Inv, $"{id},{r.Player},{s.Seconds:R},{s.XpLevel},{s.Lines},{s.Balance:R},{s.IncomePerSecond:R},{s.XpProgress:R},{s.Earned:R}\n");
             for (int i = 0; i < r.LineSeconds.Length; i++)
                 if (!double.IsNaN(r.LineSeconds[i])) lines.Append(Inv, $"{id},{r.Player},{i + 1},{r.LineSeconds[i]:R}\n");
-            players.Append(Inv, $"{id},{r.Player},{r.Seed},{r.BreaksWatched},{r.DoubledRewards},{r.Prestiges},{r.BonusesTapped},{r.Frames}\n");
+            players.Append(Inv, $"{id},{r.Player},{r.Seed},{r.BreaksWatched},{r.DoubledRewards},{r.Prestiges},{r.BonusesTapped},{r.Frames},{Csv(string.Join(";", r.BreaksFor.Select(kv => kv.Key + ":" + kv.Value)))}\n");
         }
         File.WriteAllText(Path.Combine(folder, prefix + "curves.csv"), curves.ToString());
         File.WriteAllText(Path.Combine(folder, prefix + "lines.csv"), lines.ToString());

@@ -47,8 +47,10 @@ public sealed record SimOptions
           --away-minutes M      mean absence between sessions during the day (default 110)
           --night-hours H       the night's absence (default 8; 0 for none)
           --spending cheapest|save|large   how they spend (default cheapest)
-          --breaks yes|no       watch sponsor breaks for doubled rewards and offers (default yes)
-          --bonuses yes|no      tap the bonuses (default yes)
+          --breaks yes|no       watch sponsor breaks: doubled rewards, the next line, the XP fill, the
+                                multiplier's added time, free upgrades (default yes)
+          --break-minutes M     minutes of play between two offers taken for a break (default 3)
+          --bonuses yes|no      tap the bonuses and the multiplier (default yes)
           --prestige yes|no     prestige maxed lines (default yes; needs breaks)
           --look-seconds S      seconds between two looks at the factory (default 2)
         """;
@@ -98,6 +100,7 @@ public sealed record SimOptions
                     };
                     break;
                 case "--breaks": model = model with { WatchBreaks = YesNo(name, Value()) }; break;
+                case "--break-minutes": model = model with { BreakMinutes = NonNegative(name, Value()) }; break;
                 case "--bonuses": model = model with { TapBonuses = YesNo(name, Value()) }; break;
                 case "--prestige": model = model with { Prestige = YesNo(name, Value()) }; break;
                 default: throw new SimInputException($"unknown option \"{name}\" (--help lists them)");

@@ -43,14 +43,7 @@ public static class Workers
             var gate = new object();
             for (int w = 0; w < workers; w++)
             {
-                var start = new ProcessStartInfo(Environment.ProcessPath!)
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                };
-                // Started as "dotnet Glyphmill.Sim.dll" the process path is the host; the tool's own file comes first then.
-                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Workers).Assembly.Location);
+                var start = WorkerStart();
                 foreach (var a in new[] { WorkerSwitch, planFile, w.ToString(), workers.ToString() }) start.ArgumentList.Add(a);
                 var p = Process.Start(start)!;
                 processes.Add(p);
@@ -85,6 +78,28 @@ public static class Workers
             }
             File.Delete(planFile);
         }
+    }
+
+    /// <summary>
+    /// How a worker starts: this tool's own program when it runs as itself, else the .NET host with the tool's
+    /// file (started as "dotnet Glyphmill.Sim.dll", or loaded by another program such as a test runner).
+    /// </summary>
+    private static ProcessStartInfo WorkerStart()
+    {
+        string self = Environment.ProcessPath!;
+        string tool = typeof(Workers).Assembly.Location;
+        bool asItself = Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(tool);
+        string host = asItself ? self
+            : Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
+            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (!asItself) start.ArgumentList.Add(tool);
+        return start;
     }
 
     /// <summary>The worker's loop: every <paramref name="count"/>-th job from <paramref name="index"/>.</summary>
