@@ -53,10 +53,26 @@ public static class TableReport
         Print("bytes allocated per steady frame (no save written), whole stack at 1× (goal 0)", bytes1, "B");
         Print("bytes allocated per steady frame (no save written), whole stack at 7× (goal 0)", bytes7, "B");
 
+        Saves(full, pairs);
+    }
+
+    /// <summary>"saves": only the save figures, on the whole stack written in the background as on the desktop.</summary>
+    public static void RunSaves(string[] args)
+    {
+        int pairs = Args.Int(args, "--pairs", 15);
+        using var full = FactoryScenario.FullStack(backgroundSaves: true);
+        full.Game.RunFrames(300);
+        Console.WriteLine($"{pairs} saves, 30 frames apart; figures min / median.");
+        Saves(full, pairs);
+    }
+
+    // Each save taken alone between frames, as the game takes it: the time of the call and until the file changed.
+    private static void Saves(FactoryScenario full, int count)
+    {
         var onFrame = new List<double>();
         var onDisk = new List<double>();
         var controller = full.Game.Controller;
-        for (int i = 0; i < pairs; i++)
+        for (int i = 0; i < count; i++)
         {
             var file = new FileInfo(Path.Combine(full.Folder, Game.GameScript.SaveFileName));
             DateTime before = file.Exists ? file.LastWriteTimeUtc : DateTime.MinValue;

@@ -174,7 +174,7 @@ public static class SaveFile
     /// minute), the newest <see cref="BackupsKept"/> kept. A failure is logged and never reaches the save.
     /// </summary>
     public static void WriteBackup(IDataFolder folder, GameSaveData data, DateTime utcNow, string suffix = "") =>
-        WriteBackup(folder, JsonConvert.SerializeObject(data), utcNow, suffix);
+        WriteBackup(folder, SaveJson.Write(data), utcNow, suffix);
 
     /// <summary>The same backup of a save already written out as <paramref name="saveText"/>.</summary>
     public static void WriteBackup(IDataFolder folder, string saveText, DateTime utcNow, string suffix = "")
