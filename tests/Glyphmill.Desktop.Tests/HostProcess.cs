@@ -10,16 +10,19 @@ internal static class HostProcess
 
     public static string HostDll => Path.Combine(AppContext.BaseDirectory, "Glyphmill.Desktop.dll");
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?> env, TimeSpan timeout)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?> env, TimeSpan timeout) =>
+        Dotnet(new[] { HostDll }.Concat(args), env, timeout, AppContext.BaseDirectory);
+
+    /// <summary>Runs the dotnet command with these arguments; an environment value of null removes the variable.</summary>
+    public static Result Dotnet(IEnumerable<string> args, IDictionary<string, string?> env, TimeSpan timeout, string workingDirectory)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory,
         };
-        info.ArgumentList.Add(HostDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in env)
         {

@@ -16,7 +16,7 @@ internal sealed class PlayedWindow : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
 
-    private PlayedWindow(XTestDisplay display, string dataFolder, IEnumerable<string> args)
+    private PlayedWindow(XTestDisplay display, string dataFolder, string hostDll, IEnumerable<string> args)
     {
         _display = display;
         DataFolder = dataFolder;
@@ -25,9 +25,9 @@ internal sealed class PlayedWindow : IDisposable
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(hostDll)!,
         };
-        info.ArgumentList.Add(HostProcess.HostDll);
+        info.ArgumentList.Add(hostDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.ArgumentList.Add("--data-folder");
         info.ArgumentList.Add(dataFolder);
@@ -64,17 +64,46 @@ internal sealed class PlayedWindow : IDisposable
     public ((int X, int Y) Left, (int X, int Y) Right) Belt { get; private set; }
 
     /// <summary>Starts the game and waits until its window has drawn, start-up has finished and line 0 was found.</summary>
-    public static PlayedWindow Start(XTestDisplay display, string dataFolder, params string[] args)
+    public static PlayedWindow Start(XTestDisplay display, string dataFolder, params string[] args) =>
+        StartWith(display, dataFolder, HostProcess.HostDll, args);
+
+    /// <summary>As <see cref="Start(XTestDisplay, string, string[])"/>, with another build of the game (its Glyphmill.Desktop.dll).</summary>
+    public static PlayedWindow StartWith(XTestDisplay display, string dataFolder, string hostDll, params string[] args)
     {
-        var w = new PlayedWindow(display, dataFolder, args.Concat(new[] { "--command", "where line 0", "--command-frame", "1" }));
-        if (!w.WaitForLog("Host> line 0 belt: ", TimeSpan.FromSeconds(60)))
+        var w = new PlayedWindow(display, dataFolder, hostDll, args.Concat(new[] { "--command", "where line 0", "--command-frame", "1" }));
+        if (!w.WaitForLog(BeltLine, TimeSpan.FromSeconds(60)))
             throw new InvalidOperationException("The game did not finish its start-up in time.\n" + w.StdOut + w.StdErr);
-        var m = System.Text.RegularExpressions.Regex.Match(w.StdOut, @"Host> line 0 belt: (-?\d+),(-?\d+) to (-?\d+),(-?\d+)");
-        int G(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
-        w.Belt = ((G(1), G(2)), (G(3), G(4)));
+        w.Belt = LastBelt(w.StdOut);
         w.Window = display.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Glyphmill$").Split('\n')[0].Trim();
         w.Focus();
         return w;
+    }
+
+    private const string BeltLine = "Host> line 0 belt: ";
+
+    private static ((int X, int Y) Left, (int X, int Y) Right) LastBelt(string log)
+    {
+        var m = System.Text.RegularExpressions.Regex.Matches(log, @"Host> line 0 belt: (-?\d+),(-?\d+) to (-?\d+),(-?\d+)")[^1];
+        int G(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return ((G(1), G(2)), (G(3), G(4)));
+    }
+
+    /// <summary>Asks the console, typed into as a player would, where line 0's belt runs now; updates <see cref="Belt"/>.</summary>
+    public ((int X, int Y) Left, (int X, int Y) Right) WhereIsLineZero()
+    {
+        int asked = System.Text.RegularExpressions.Regex.Matches(StdOut, BeltLine).Count;
+        Key("F1");
+        if (!WaitForLog("Host> console opened", TimeSpan.FromSeconds(5))) throw new InvalidOperationException("F1 opened no console.\n" + StdOut);
+        X("type", "--window", Window, "where line 0");
+        Key("Return");
+        var sw = Stopwatch.StartNew();
+        while (System.Text.RegularExpressions.Regex.Matches(StdOut, BeltLine).Count <= asked)
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(10)) throw new InvalidOperationException("The console did not answer where line 0 is.\n" + StdOut);
+            Thread.Sleep(50);
+        }
+        Key("Escape");
+        return Belt = LastBelt(StdOut);
     }
 
     public bool WaitForLog(string text, TimeSpan timeout)
@@ -105,6 +134,23 @@ internal sealed class PlayedWindow : IDisposable
         return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
+    /// <summary>
+    /// Where the window's client area lies on the screen, as the X server has it (xdotool's geometry counts a
+    /// reparenting window manager's title bar twice in its position).
+    /// </summary>
+    public (int X, int Y) ClientOnScreen()
+    {
+        int x = -1, y = -1;
+        foreach (var line in _display.Tool("xwininfo", "-id", Window).Split('\n'))
+        {
+            var kv = line.Split(':');
+            if (kv.Length != 2 || !int.TryParse(kv[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) continue;
+            if (kv[0].Trim() == "Absolute upper-left X") x = v;
+            else if (kv[0].Trim() == "Absolute upper-left Y") y = v;
+        }
+        return (x, y);
+    }
+
     /// <summary>Presses the left button at one window pixel, moves in steps to another, lets go.</summary>
     public void Drag((int X, int Y) from, (int X, int Y) to, int steps = 24, int stepMs = 16)
     {
@@ -117,6 +163,17 @@ internal sealed class PlayedWindow : IDisposable
         }
         Thread.Sleep(50);
         X("mouseup", "1");
+    }
+
+    /// <summary>Swipes right along line 0's belt, from near its start to near its till, a number of times.</summary>
+    public void SwipeLineZero(int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            var (left, right) = Belt;
+            Drag((left.X + 20, left.Y), (right.X - 40, right.Y));
+            Thread.Sleep(150);
+        }
     }
 
     public void MoveTo(int x, int y) => X("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));

@@ -19,10 +19,13 @@ public sealed class PlayedWindowTests : IDisposable
         Directory.CreateDirectory(_work);
     }
 
-    private PlayedWindow Start(params string[] args)
+    private PlayedWindow Start(params string[] args) => StartIn("data", args);
+
+    /// <summary>Starts the game with a data folder of its own (540x960 unless told otherwise).</summary>
+    private PlayedWindow StartIn(string folder, params string[] args)
     {
         Skip.If(_display.Display is null, _display.Reason);
-        var w = PlayedWindow.Start(_display, Path.Combine(_work, "data"), args.Length > 0 ? args : new[] { "--size", "540x960" });
+        var w = PlayedWindow.Start(_display, Path.Combine(_work, folder), args.Length > 0 ? args : new[] { "--size", "540x960" });
         _windows.Add(w);
         return w;
     }
@@ -36,20 +39,10 @@ public sealed class PlayedWindowTests : IDisposable
         return w;
     }
 
-    private void Swipe(PlayedWindow w, int times)
-    {
-        for (int i = 0; i < times; i++)
-        {
-            var (left, right) = w.Belt;
-            w.Drag((left.X + 20, left.Y), (right.X - 40, right.Y));
-            Thread.Sleep(150);
-        }
-    }
-
     /// <summary>Swipes up some money and buys line 0's first speed level (S over the line), so its belt runs by itself.</summary>
     private void EarnAndBuySpeed(PlayedWindow w)
     {
-        Swipe(w, 6);
+        w.SwipeLineZero(6);
         Thread.Sleep(2500);
         OverLineZero(w);
         w.Key("s");
@@ -63,7 +56,7 @@ public sealed class PlayedWindowTests : IDisposable
     public void SwipesAlongLineZeroCarryItemsToTheTillAndTheBalanceGrows()
     {
         var w = Start();
-        Swipe(w, 6);
+        w.SwipeLineZero(6);
         Thread.Sleep(3000);
         Assert.Equal(0, w.Terminate());
         Assert.Contains("Host> SIGTERM: saving and quitting", w.StdOut);
@@ -84,12 +77,21 @@ public sealed class PlayedWindowTests : IDisposable
         Assert.Equal(0, w.Terminate());
         Assert.True(w.Save()!.Value<bool>("hasScrolled"), "the drag moved the camera up the stack");
 
-        var wheel = Start();
+        // A fresh game of its own, so nothing the drag did counts for the wheel: line 0's belt goes down
+        // the window as the notches move the camera up the stack.
+        var wheel = StartIn("wheel");
+        int before = wheel.Belt.Left.Y;
         wheel.MoveTo(270, 600);
-        for (int i = 0; i < 5; i++) wheel.X("click", "4");
-        Thread.Sleep(1500);
+        for (int i = 0; i < 5; i++)
+        {
+            wheel.X("click", "4");
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(1000);
+        int after = wheel.WhereIsLineZero().Left.Y;
+        _out.WriteLine("line 0's belt at y " + before + " before five notches, at " + after + " after");
+        Assert.True(after - before > 100, "five notches moved the camera up the stack");
         Assert.Equal(0, wheel.Terminate());
-        Assert.True(wheel.Save()!.Value<bool>("hasScrolled"), "five notches moved the camera up the stack");
     }
 
     [SkippableFact]
@@ -257,6 +259,23 @@ public sealed class PlayedWindowTests : IDisposable
         Assert.Equal((600, 800), (g3.Width, g3.Height));
         Assert.InRange(g3.X, 0, XTestDisplay.ScreenWidth - 600);
         Assert.InRange(g3.Y, 0, XTestDisplay.ScreenHeight - 800);
+    }
+
+    [SkippableFact]
+    public void TheWindowDoesNotShrinkBelowItsMinimumSize()
+    {
+        var w = Start();
+        w.X("windowsize", w.Window, "200", "300");
+        Assert.True(w.WaitForLog("Host> window resized to ", TimeSpan.FromSeconds(10)), "the window manager resized the window");
+        Thread.Sleep(500);
+        var g = w.Geometry();
+        Directory.CreateDirectory(Screenshots);
+        _display.Tool("import", "-window", "root", Path.Combine(Screenshots, "played-minimum-size.png"));
+        _out.WriteLine("asked for 200x300, got " + g);
+        Assert.Equal((360, 540), (g.Width, g.Height));
+        Assert.Equal(0, w.Terminate());
+        var settings = w.Save()!["settings"]!;
+        Assert.Equal((360, 540), (settings.Value<int>("windowWidth"), settings.Value<int>("windowHeight")));
     }
 
     [SkippableFact]
