@@ -12,7 +12,7 @@ public sealed class Button : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The key that presses this button when it is the topmost of its kind: Esc (cancel) or Enter (default).</summary>
+    /// <summary>The keys that press this button when it is the topmost of its kind: Esc (cancel), Enter (default) or both.</summary>
     public ButtonKey Key { get; set; }
 
     public UIEvent OnClick { get; } = new();
@@ -57,12 +57,13 @@ public sealed class Button : Behaviour
     }
 }
 
-/// <summary>What a keyboard press can stand for on a button.</summary>
+/// <summary>What a keyboard press can stand for on a button; a popup's only way out can be both.</summary>
+[Flags]
 public enum ButtonKey
 {
-    None,
+    None = 0,
     /// <summary>Closes or declines (Esc).</summary>
-    Cancel,
+    Cancel = 1,
     /// <summary>The default answer (Enter).</summary>
-    Default,
+    Default = 2,
 }

@@ -78,14 +78,14 @@ public sealed class UIEventSystem
     private void Run(Button b, UIEvent e) => _world.RunHook(b, e.Invoke, "button handler");
 
     /// <summary>
-    /// The live, interactable button of the given key that nothing covers: a click at its centre would
-    /// press it. A popup's layer covers what lies below it, so this is the button of the topmost popup.
+    /// The live, interactable button that the given key presses and nothing covers: a click at its centre
+    /// would press it. A popup's layer covers what lies below it, so this is the button of the topmost popup.
     /// </summary>
     public Button? TopmostButton(ButtonKey key, Func<Button, ButtonKey>? keyOf = null)
     {
         foreach (var b in _world.FindBehaviours<Button>())
         {
-            if ((keyOf?.Invoke(b) ?? b.Key) != key || !b.Interactable || !b.IsActiveAndEnabled) continue;
+            if (((keyOf?.Invoke(b) ?? b.Key) & key) == 0 || !b.Interactable || !b.IsActiveAndEnabled) continue;
             if (!CanvasGroup.FlagsOf(b.Node).Interactable) continue;
             var centre = b.Node.GetBehaviour<UIRect>()?.ScreenCenter;
             if (centre is null) continue;

@@ -86,8 +86,8 @@ public static class WheelPopupBuilder
         var buttons = Ui.Rect(window, "ButtonsRoot", Ui.Center, new Vector2(0, -560), new Vector2(900, 170));
         var keep = Ui.Button(buttons, "KeepButton", Ui.Center, new Vector2(-210, 0), new Vector2(380, 160), Palette.Green,
             wheelScript.ClosePopup, radius: 56f);
-        // The back key keeps the result too: it is the wheel's only way out.
-        keep.Key = ButtonKey.Cancel;
+        // Keeping is the wheel's only way out and its default answer: Esc and Enter keep the result.
+        keep.Key = ButtonKey.Cancel | ButtonKey.Default;
         Ui.LocLabel(keep.Node, "Text", Ui.Center, Vector2.Zero, new Vector2(340, 130), "wheel_keep", 56, Color.White).Bold = true;
         var respin = Ui.Button(buttons, "RespinButton", Ui.Center, new Vector2(210, 0), new Vector2(380, 160), Palette.Gold,
             wheelScript.ChangedClicked, radius: 56f);

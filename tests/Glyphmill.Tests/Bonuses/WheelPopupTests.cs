@@ -103,18 +103,21 @@ public sealed class WheelPopupTests : GameTest
         Assert.Equal(angle, wheel.Wheel.LocalRotation);
     }
 
-    [Fact]
-    public void TheBackKeyKeepsTheResultOnceItShows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBackKeyAndEnterKeepTheResultOnceItShows(bool enter)
     {
         var game = Launch();
         var c = game.Controller;
+        Action key = enter ? c.ConfirmKey : c.BackKey;
         Panel.MultiplierWheelActive = true;
         c.StartMultiplyer();
         game.RunFrames(2);
-        c.BackKey();                                // while it spins there is nothing to press
+        key();                                      // while it spins there is nothing to press
         Assert.True(c.PopupWheel.ActiveInHierarchy);
         game.RunFor(TimeSpan.FromSeconds(3.8));
-        c.BackKey();
+        key();
         Assert.False(c.PopupWheel.ActiveInHierarchy);
         Assert.True(GameScript.MultiplyerOn);
     }
