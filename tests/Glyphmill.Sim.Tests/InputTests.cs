@@ -37,10 +37,21 @@ public sealed class InputTests
     [InlineData("--breaks maybe", "--breaks must be yes or no")]
     [InlineData("--players", "--players needs a value")]
     [InlineData("--fast", "unknown option \"--fast\"")]
+    [InlineData("--break-minutes -1", "--break-minutes must not be negative")]
+    [InlineData("--agreement --frame-by-frame", "--agreement compares a coarser frame rate")]
     public void ABadOptionIsRefusedWithOneLine(string args, string expected)
     {
         var e = Assert.Throws<SimInputException>(() => SimOptions.Parse(args.Split(' ')));
         Assert.Equal(expected, e.Message[..expected.Length]);
+    }
+
+    [Fact]
+    public void TheSimulatorsExampleDocumentHoldsAPanelWithPrestigeOn()
+    {
+        var panels = PanelSource.Load(Path.Combine(AppContext.BaseDirectory, "panels.sim-example.json"));
+        Assert.Equal(new[] { "A", "B", "C" }, panels.Select(p => p.Id));
+        var prestige = panels.Where(p => Newtonsoft.Json.Linq.JObject.Parse(p.Document!).SelectToken("panels[0].config.PrestigeEnabled")?.ToObject<bool>() == true);
+        Assert.Equal("C", Assert.Single(prestige).Id);
     }
 
     [Fact]

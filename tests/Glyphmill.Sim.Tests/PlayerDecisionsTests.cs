@@ -71,6 +71,8 @@ public sealed class PlayerDecisionsTests
         view = view with { LevelUpReady = false };
         Assert.Equal(ActionKind.TapBonus, PlayerDecisions.Next(player, view).Kind);
         Assert.Equal(new PlayerAction(ActionKind.OpenPrestige, Line: 2), PlayerDecisions.Next(player with { TapBonuses = false }, view));
+        // Its breaks come at the player's pace: a minute after the last one they play on.
+        Assert.Equal(ActionKind.Upgrade, PlayerDecisions.Next(player with { TapBonuses = false }, view with { SecondsSinceBreak = 60 }).Kind);
         // Prestige takes sponsor breaks: a player who skips them never prestiges.
         Assert.Equal(ActionKind.Upgrade, PlayerDecisions.Next(player with { TapBonuses = false, WatchBreaks = false }, view).Kind);
     }

@@ -82,8 +82,12 @@ public static class PlayerDecisions
         if (view.LevelUpReady) return new PlayerAction(ActionKind.LevelUp);
         if (view.BonusShown && model.TapBonuses) return new PlayerAction(ActionKind.TapBonus);
         if (view.MultiplierOffered && model.TapBonuses) return new PlayerAction(ActionKind.StartMultiplier);
-        if (model.WatchBreaks && view.SecondsSinceBreak >= model.BreakMinutes * 60 && BreakOffer(view) is { } offer) return offer;
-        if (view.PrestigeLine is { } p && model.Prestige && model.WatchBreaks) return new PlayerAction(ActionKind.OpenPrestige, Line: p);
+        if (model.WatchBreaks && view.SecondsSinceBreak >= model.BreakMinutes * 60)
+        {
+            if (BreakOffer(view) is { } offer) return offer;
+            // The prestige card asks for breaks too, at the same pace.
+            if (view.PrestigeLine is { } p && model.Prestige) return new PlayerAction(ActionKind.OpenPrestige, Line: p);
+        }
 
         if (view.NextLineUnlockable && view.NextLinePrice is { } linePrice)
         {

@@ -30,7 +30,7 @@ public sealed record PlayerModel
     public bool WatchBreaks { get; init; } = true;
     /// <summary>
     /// Minutes of play between two offers taken for a sponsor break (the next line, the XP fill, the multiplier's
-    /// added time, a free upgrade): a break takes about half a minute of the player's time, so they choose.
+    /// added time, a free upgrade, a prestige): a break takes about half a minute of the player's time, so they choose.
     /// </summary>
     public double BreakMinutes { get; init; } = 3;
     public bool TapBonuses { get; init; } = true;

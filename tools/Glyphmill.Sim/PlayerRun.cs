@@ -368,6 +368,7 @@ public sealed class PlayerRun
                 int before = g.TotalPrestige();
                 int watched = Platform.Ads.ShownPlacements.Count;
                 g.ResetPopup.ResetClicked();
+                if (Platform.Ads.ShownPlacements.Count != watched) _lastBreak = Now;
                 if (g.TotalPrestige() == before && Platform.Ads.ShownPlacements.Count == watched) g.ResetPopup.ClosePopup();
                 return true;
             }
