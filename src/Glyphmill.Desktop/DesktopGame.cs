@@ -44,6 +44,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _hidden;
     private bool _slept;
     private bool _commandsRun;
+    private bool _updatedOnce;
 
     private DateTimeOffset? _lastFrameUtc;
     private static readonly TimeSpan SleepGap = TimeSpan.FromSeconds(60);
@@ -51,7 +52,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Point _windowedPosition;
     private Point? _intendedPosition;
     private Point _placementOffset;
-    private readonly SavedWindow _savedWindow;
+    // Read from the save on a worker while the graphics device starts; placing the window waits for it.
+    private readonly Task<SavedWindow> _savedWindowRead;
+    private SavedWindow SavedWindow => _savedWindowRead.GetAwaiter().GetResult();
     private bool? _fullScreenSetting;
     private Point _lastSize;
     private double _lastNotificationCheck;
@@ -84,14 +87,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _windowedSize = new Point(options.Width, options.Height);
         _lastSize = _windowedSize;
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The loop's first tick does not wait for a whole fixed step to have passed, so the first frame (the
+        // loading screen) comes as soon as the window is ready; the first update after it fixes the step.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         InactiveSleepTime = TimeSpan.Zero;
         Window.Title = "Glyphmill";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResized();
         _keys = LoadKeys(platform);
-        _savedWindow = SavedWindow.Read(platform.DataFolder);
+        _savedWindowRead = Task.Run(() => Desktop.SavedWindow.Read(platform.DataFolder));
         _overlay = new HostOverlay(platform.Console, _keys);
         Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
         // Keys come from the window's key events, so a tap shorter than a frame still counts.
@@ -116,7 +121,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Log.Info("Host> screen density " + DisplayDensity.Of(Window).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " dpi");
         if (_options.Show == "console") _overlay.OpenConsole();
         PlaceWindow();
-        if (_options.FullScreen || _savedWindow.FullScreen) ToggleFullScreen();
+        if (_options.FullScreen || SavedWindow.FullScreen) ToggleFullScreen();
         UpdateDeviceInfo();
     }
 
@@ -132,7 +137,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var borders = default(WindowPlacement.Borders);
         if (Sdl.GetWindowBordersSize is not null && Sdl.GetWindowBordersSize(handle, out int top, out int left, out int bottom, out int right) == 0)
             borders = new WindowPlacement.Borders(top, left, bottom, right);
-        var kept = _savedWindow.Bounds;
+        var kept = SavedWindow.Bounds;
         var placed = WindowPlacement.Place(displays, openedOn, kept, borders);
         _graphics.PreferredBackBufferWidth = placed.Width;
         _graphics.PreferredBackBufferHeight = placed.Height;
@@ -230,7 +235,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _platform.Clock.Jump(TimeSpan.FromSeconds(_options.SleepSeconds));
         }
         CheckForSleep();
-        FollowVisibility();
+        // MonoGame runs one update before it shows the window: the window is still hidden then, and a
+        // draw suppressed for that would hold back the first frame by one more update. The loop's first
+        // tick has not waited for a whole fixed step either; from there on every tick does.
+        if (_updatedOnce)
+        {
+            FollowVisibility();
+            if (!IsFixedTimeStep) IsFixedTimeStep = true;
+        }
+        _updatedOnce = true;
         FollowFullScreenSetting();
         MeasurePlacement();
         _actions.Clear();

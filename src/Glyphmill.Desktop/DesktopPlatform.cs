@@ -17,7 +17,7 @@ public sealed class DesktopPlatform : IDisposable
         // The sponsor breaks, the privacy panel and the ad test screen are the game's own panels.
         Publisher = new Glyphmill.PlayerServices.SponsorBreakSdk();
         Console = new DesktopDevConsole();
-        Web = new HttpWebClient();
+        Web = new BackgroundWebClient();
         Services = new PlatformServices
         {
             Clock = Clock,
@@ -45,7 +45,7 @@ public sealed class DesktopPlatform : IDisposable
     public GamepadHaptics Haptics { get; }
     public Glyphmill.PlayerServices.SponsorBreakSdk Publisher { get; }
     public DesktopDevConsole Console { get; }
-    public HttpWebClient Web { get; }
+    public BackgroundWebClient Web { get; }
     public PlatformServices Services { get; }
 
     public void Dispose()

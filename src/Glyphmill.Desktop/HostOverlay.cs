@@ -27,13 +27,15 @@ public sealed class HostOverlay
     private float _time;
 
     private readonly KeyBindings _keys;
-    private readonly LocalizationManager _loc;
+    private readonly LocalizationManager? _loc;
+    // The game's texts, looked up when shown: the world that sets them up is made on a worker meanwhile.
+    private LocalizationManager Loc => _loc ?? LocalizationManager.Instance;
 
     public HostOverlay(DesktopDevConsole console, KeyBindings? keys = null, LocalizationManager? loc = null)
     {
         _console = console;
         _keys = keys ?? KeyBindings.Default;
-        _loc = loc ?? LocalizationManager.Instance;
+        _loc = loc;
     }
 
     public bool ConsoleOpen { get; private set; }
@@ -67,10 +69,10 @@ public sealed class HostOverlay
         foreach (var (action, _, _) in KeyBindings.Defaults)
         {
             string keys = string.Join(", ", _keys.KeysOf(action).Select(KeyBindings.Label));
-            rows.Add((keys.Length > 0 ? keys : "-", _loc.GetVal(KeyBindings.DescriptionKey(action))));
+            rows.Add((keys.Length > 0 ? keys : "-", Loc.GetVal(KeyBindings.DescriptionKey(action))));
         }
         string back = string.Join(", ", _keys.KeysOf(KeyBindings.Back).Select(KeyBindings.Label));
-        return (_loc.GetVal("keys_title"), rows, _loc.Format("keys_footer", KeyBindings.FileName, back.Length > 0 ? back : "Esc"));
+        return (Loc.GetVal("keys_title"), rows, Loc.Format("keys_footer", KeyBindings.FileName, back.Length > 0 ? back : "Esc"));
     }
 
     /// <summary>True while the console is shown: the game then gets no pointer and no back key.</summary>

@@ -76,6 +76,7 @@ public static class Program
             try
             {
                 IHostedScene scene = options.Demo ? new PrimitiveDemo() : new WorldScene(GameEntry, platform.Services);
+                (scene as WorldScene)?.StartBuilding();
                 game = new DesktopGame(options, platform, scene, atlas);
             }
             catch (Exception e) when (IsNoDisplay(e))

@@ -28,6 +28,14 @@ public sealed class WorldScene : IHostedScene
 
     public bool QuitRequested => _world?.QuitRequested ?? false;
 
+    private Task<World>? _building;
+
+    /// <summary>
+    /// Starts making the world on a worker, while the window and its graphics device start on the main
+    /// thread; <see cref="Load"/> takes it from there. The world needs nothing of the window.
+    /// </summary>
+    public void StartBuilding() => _building ??= Task.Run(() => _entry(_services));
+
     public void Load(RenderContext context)
     {
         _renderer = new SceneRenderer(context);
@@ -37,7 +45,11 @@ public sealed class WorldScene : IHostedScene
     /// <summary>Makes the world (without drawing tools: tests drive the input path alone).</summary>
     internal void Start()
     {
-        _world = _entry(_services);
+        var building = _building;
+        _building = null;
+        _world = building is null ? _entry(_services) : building.GetAwaiter().GetResult();
+        // The static facades (tweens, physics) follow the world of the thread that steps it.
+        _world.MakeCurrent();
         _game = null;
         // A failing script is logged and play goes on, as a player would want.
         _world.ThrowHookExceptions = false;

@@ -14,7 +14,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
 {
     public const string FileName = "notifications.json";
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public int Id { get; set; }
         public string Title { get; set; } = "";
@@ -30,7 +30,9 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
     private readonly ICommandRunner _runner;
     private readonly UserTimers _timers;
     private readonly string _iconPath;
-    private readonly List<Entry> _entries;
+    // Read on a worker while the window starts; the first use waits for it.
+    private readonly Task<List<Entry>> _loaded;
+    private List<Entry> Entries => _loaded.GetAwaiter().GetResult();
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _failedTimers = new();
     private readonly object _workGate = new();
     private Task _work = Task.CompletedTask;
@@ -46,7 +48,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
         _runner = runner;
         _iconPath = iconPath;
         _timers = new UserTimers(runner, folder.Location);
-        _entries = Load(folder);
+        _loaded = Task.Run(() => Load(folder));
         _startedUtc = clock.UtcNow;
     }
 
@@ -55,11 +57,11 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
     public void RequestPermission(Action<bool> onAnswer) => onAnswer(true);
 
     public IReadOnlyList<LocalNotification> Pending =>
-        _entries.Where(e => !e.Delivered).Select(e => new LocalNotification(e.Id, e.Title, e.Text, e.FireTimeUtc)).ToList();
+        Entries.Where(e => !e.Delivered).Select(e => new LocalNotification(e.Id, e.Title, e.Text, e.FireTimeUtc)).ToList();
 
     public void Schedule(LocalNotification notification)
     {
-        _entries.RemoveAll(e => e.Id == notification.Id);
+        Entries.RemoveAll(e => e.Id == notification.Id);
         var entry = new Entry
         {
             Id = notification.Id,
@@ -67,7 +69,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
             Text = notification.Text,
             FireTimeUtc = DateTime.SpecifyKind(notification.FireTimeUtc.ToUniversalTime(), DateTimeKind.Utc),
         };
-        _entries.Add(entry);
+        Entries.Add(entry);
         if (entry.FireTimeUtc > _clock.UtcNow && TimersMayExist() && DesktopNotify.For(_runner, entry.Title, entry.Text, _iconPath) is { } show)
         {
             // Handed at once; should systemd turn out to be away or refuse, the game shows it itself.
@@ -85,7 +87,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
 
     public void CancelAll()
     {
-        bool removed = _entries.RemoveAll(e => !e.Delivered) > 0;
+        bool removed = Entries.RemoveAll(e => !e.Delivered) > 0;
         // Timers of an earlier run that ended badly go too: the pattern covers every one of ours.
         if (TimersMayExist()) Enqueue(() =>
         {
@@ -96,18 +98,18 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
 
     public void CleanDelivered()
     {
-        if (_entries.RemoveAll(e => e.Delivered) > 0) Save();
+        if (Entries.RemoveAll(e => e.Delivered) > 0) Save();
     }
 
     /// <summary>Shows every notification that has come due and that no timer shows; returns how many came due.</summary>
     public int Tick()
     {
         while (_failedTimers.TryDequeue(out var unit))
-            foreach (var e in _entries)
+            foreach (var e in Entries)
                 if (e.Timer == unit) e.Timer = null;
         DateTime now = _clock.UtcNow;
         int due = 0;
-        foreach (var e in _entries)
+        foreach (var e in Entries)
         {
             if (e.Delivered || e.FireTimeUtc > now) continue;
             e.Delivered = true;
@@ -176,7 +178,7 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
         {
             string? text = folder.ReadText(FileName);
             if (text is null) return new List<Entry>();
-            return JsonSerializer.Deserialize<List<Entry>>(text) ?? new List<Entry>();
+            return JsonSerializer.Deserialize(text, NotificationsJson.Default.ListEntry) ?? new List<Entry>();
         }
         catch (Exception e) when (e is IOException or JsonException)
         {
@@ -189,12 +191,16 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
     {
         try
         {
-            _folder.WriteText(FileName, JsonSerializer.Serialize(_entries, new JsonSerializerOptions { WriteIndented = true }));
+            _folder.WriteText(FileName, JsonSerializer.Serialize(Entries, NotificationsJson.Default.ListEntry));
         }
         catch (IOException e)
         {
             Log.Warning("Notif> could not write " + FileName + ": " + e.Message);
         }
     }
-
 }
+
+/// <summary>The reminders file's form, made when the game is built so reading and writing it needs no reflection at start-up.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<DesktopNotifications.Entry>))]
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
+internal sealed partial class NotificationsJson : System.Text.Json.Serialization.JsonSerializerContext;

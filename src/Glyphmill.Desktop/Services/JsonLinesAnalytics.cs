@@ -67,7 +67,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     private void Append(Dictionary<string, string> e)
     {
-        string line = JsonSerializer.Serialize(e) + "\n";
+        string line = JsonSerializer.Serialize(e, AnalyticsJson.Default.DictionaryStringString) + "\n";
         lock (_gate)
         {
             try
@@ -83,3 +83,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
         }
     }
 }
+
+/// <summary>An event line's form, made when the game is built (no reflection when the first event is written).</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class AnalyticsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -18,7 +18,7 @@ public sealed class UserTimers
     public UserTimers(ICommandRunner runner, string dataFolderLocation)
     {
         _runner = runner;
-        Prefix = PrefixFor(dataFolderLocation);
+        _dataFolderLocation = dataFolderLocation;
         if (OperatingSystem.IsLinux())
         {
             _systemdRun = runner.Find("systemd-run");
@@ -26,8 +26,11 @@ public sealed class UserTimers
         }
     }
 
-    /// <summary>"glyphmill-reminder-" and eight hex digits of the data folder's place.</summary>
-    public string Prefix { get; }
+    private readonly string _dataFolderLocation;
+    private string? _prefix;
+
+    /// <summary>"glyphmill-reminder-" and eight hex digits of the data folder's place (hashed when first asked: the hash loads the crypto library).</summary>
+    public string Prefix => _prefix ??= PrefixFor(_dataFolderLocation);
 
     public static string PrefixFor(string dataFolderLocation) =>
         "glyphmill-reminder-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(dataFolderLocation)))[..8] + "-";
