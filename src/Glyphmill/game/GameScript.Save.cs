@@ -45,7 +45,7 @@ public partial class GameScript
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
             data.factories.Add(Levels[i].GetSaveData());
         // Serialised here, so the file holds the state of this very moment; written by the save writer.
-        Saves.Submit(SaveJson.Write(data), data.saveTime);
+        Saves.Submit(SaveJson.WriteText(data), data.saveTime);
     }
 
     /// <summary>Puts the saves on disk, in the background on the desktop.</summary>

@@ -19,6 +19,9 @@ internal sealed class JsonText
     private char[] _buffer = new char[8 * 1024];
     private int _length;
     private bool _needComma;
+    private DateTime _lastDate;
+    private readonly char[] _lastDateText = new char[35];
+    private int _lastDateLength;
 
     public int Capacity => _buffer.Length;
 
@@ -153,6 +156,13 @@ internal sealed class JsonText
     public void WriteValue(DateTime value)
     {
         var room = RoomForValue(35);
+        // Most dates of a save are the same one (never: every line's last upgrade for a sponsor break).
+        if (value.Ticks == _lastDate.Ticks && value.Kind == _lastDate.Kind && _lastDateLength > 0)
+        {
+            _lastDateText.AsSpan(0, _lastDateLength).CopyTo(room);
+            Advance(_lastDateLength);
+            return;
+        }
         int at = 0;
         room[at++] = '"';
         Digits(room, ref at, value.Year, 4);
@@ -188,6 +198,12 @@ internal sealed class JsonText
             Digits(room, ref at, Math.Abs(offset.Minutes), 2);
         }
         room[at++] = '"';
+        if (value.Kind != DateTimeKind.Local) // a local time's offset is looked up every time (the zone may change)
+        {
+            room[..at].CopyTo(_lastDateText);
+            _lastDate = value;
+            _lastDateLength = at;
+        }
         Advance(at);
     }
 

@@ -10,17 +10,35 @@ namespace Glyphmill.Game;
 /// </summary>
 public static class SaveJson
 {
-    [ThreadStatic] private static JsonText? t_text;
+    // Buffers to write into: the frame fills one while the save writer may still hold the last one or two.
+    private static readonly Stack<JsonText> Free = new();
+    private const int FreeKept = 4;
 
     public static string Write(GameSaveData save)
     {
-        var json = t_text ?? new JsonText();
-        t_text = null; // a save written while one is being written would get its own buffer
+        var json = WriteText(save);
+        string text = json.ToString();
+        Return(json);
+        return text;
+    }
+
+    /// <summary>The text of <paramref name="save"/> in a buffer of the pool, for <see cref="SaveWriter"/>; give it back with <see cref="Return"/>.</summary>
+    internal static JsonText WriteText(GameSaveData save)
+    {
+        JsonText? json = null;
+        lock (Free)
+            if (Free.Count > 0) json = Free.Pop();
+        json ??= new JsonText();
         json.Clear();
         Write(json, save);
-        string result = json.ToString();
-        if (json.Capacity <= JsonText.KeptCapacity) t_text = json;
-        return result;
+        return json;
+    }
+
+    internal static void Return(JsonText json)
+    {
+        if (json.Capacity > JsonText.KeptCapacity) return; // grown by an odd save: not kept
+        lock (Free)
+            if (Free.Count < FreeKept) Free.Push(json);
     }
 
     private static void Write(JsonText json, GameSaveData save)

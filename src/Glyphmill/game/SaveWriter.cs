@@ -3,9 +3,10 @@ using Glyphmill.Engine.Platform;
 namespace Glyphmill.Game;
 
 /// <summary>
-/// Puts saves on disk. The frame hands over the save's finished text (serialising is quick; the disk's
-/// flush is not), and in the background a writer thread replaces the file through the data folder's one
-/// atomic write, then keeps the backup of that minute. Saves reach the disk in the order they were taken;
+/// Puts saves on disk. The frame hands over the save's finished text, still in the buffer it was written
+/// into (serialising is quick; making the string, encoding it and the disk's flush are not), and in the
+/// background a writer thread replaces the file through the data folder's one atomic write, then keeps
+/// the backup of that minute. Saves reach the disk in the order they were taken;
 /// a save still waiting when a newer one comes is dropped, since the newer one holds all of it.
 /// <see cref="Flush"/> waits until everything handed over is on disk (closing, a signal, reading the save
 /// back). Without the background (tests, tools) each save is written at once on the caller's thread.
@@ -19,11 +20,25 @@ public sealed class SaveWriter
     private bool _writing;
     private bool _failing;
 
-    private sealed record Job(string Text, DateTime Stamp);
+    private readonly AutoResetEvent _wake = new(false);
+    private bool _asleep;
 
-    public SaveWriter(IDataFolder folder, bool inBackground)
+    // While saves keep coming (a playing game saves at least every 30 s) the writer looks for the next one
+    // every PollInterval, so that handing a save over costs the frame no wake-up of another thread. After
+    // a while without a save (the game in the background) it sleeps until a save or a flush wakes it.
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
+    private static readonly TimeSpan DefaultSleepAfter = TimeSpan.FromSeconds(40);
+    private readonly TimeSpan _sleepAfter;
+
+    // A save's text, as a string or still in the buffer it was written into on the frame.
+    private sealed record Job(string? Text, JsonText? Json, DateTime Stamp);
+
+    public SaveWriter(IDataFolder folder, bool inBackground) : this(folder, inBackground, DefaultSleepAfter) { }
+
+    internal SaveWriter(IDataFolder folder, bool inBackground, TimeSpan sleepAfter)
     {
         _folder = folder;
+        _sleepAfter = sleepAfter;
         if (!inBackground) return;
         _thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
         _thread.Start();
@@ -35,26 +50,40 @@ public sealed class SaveWriter
     public int Superseded { get; private set; }
 
     /// <summary>Hands the text of a save taken at <paramref name="stamp"/> (UTC) to the disk.</summary>
-    public void Submit(string text, DateTime stamp)
+    public void Submit(string text, DateTime stamp) => Hand(new Job(text, null, stamp));
+
+    /// <summary>
+    /// Hands over a save's text still in its buffer: the string is made off the frame, on the writer's
+    /// thread, and the buffer goes back to <see cref="SaveJson"/> once written or dropped.
+    /// </summary>
+    internal void Submit(JsonText text, DateTime stamp) => Hand(new Job(null, text, stamp));
+
+    private void Hand(Job job)
     {
-        var job = new Job(text, stamp);
         if (_thread is null)
         {
             Write(job);
             return;
         }
+        Job? dropped;
+        bool wake;
         lock (_gate)
         {
-            if (_pending is not null) Superseded++;
+            dropped = _pending;
+            if (dropped is not null) Superseded++;
             _pending = job;
-            Monitor.PulseAll(_gate);
+            wake = _asleep;
+            _asleep = false;
         }
+        if (dropped?.Json is { } buffer) SaveJson.Return(buffer);
+        if (wake) _wake.Set(); // outside the lock: the writer does not wake into a lock still held
     }
 
     /// <summary>Waits until every save handed over is written (or has failed and been reported).</summary>
     public void Flush()
     {
         if (_thread is null) return;
+        _wake.Set(); // now, not at the next look
         lock (_gate)
             while (_pending is not null || _writing)
                 Monitor.Wait(_gate);
@@ -62,16 +91,29 @@ public sealed class SaveWriter
 
     private void Run()
     {
+        long lastSave = Environment.TickCount64;
         while (true)
         {
-            Job job;
+            Job? job;
+            bool sleep = false;
             lock (_gate)
             {
-                while (_pending is null) Monitor.Wait(_gate);
                 job = _pending;
-                _pending = null;
-                _writing = true;
+                if (job is null)
+                    sleep = _asleep = Environment.TickCount64 - lastSave >= _sleepAfter.TotalMilliseconds;
+                else
+                {
+                    _pending = null;
+                    _writing = true;
+                }
             }
+            if (job is null)
+            {
+                if (sleep) _wake.WaitOne();
+                else _wake.WaitOne(PollInterval);
+                continue;
+            }
+            lastSave = Environment.TickCount64;
             try
             {
                 Write(job);
@@ -93,9 +135,11 @@ public sealed class SaveWriter
 
     private void Write(Job job)
     {
+        string text = job.Text ?? job.Json!.ToString();
+        if (job.Json is { } buffer) SaveJson.Return(buffer);
         try
         {
-            _folder.WriteText(SaveFile.FileName, job.Text);
+            _folder.WriteText(SaveFile.FileName, text);
         }
         catch (IOException e)
         {
@@ -107,6 +151,6 @@ public sealed class SaveWriter
         }
         if (_failing) Log.Info("The game is saved again");
         _failing = false;
-        SaveFile.WriteBackup(_folder, job.Text, job.Stamp);
+        SaveFile.WriteBackup(_folder, text, job.Stamp);
     }
 }

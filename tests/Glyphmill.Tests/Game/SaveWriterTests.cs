@@ -80,4 +80,18 @@ public class SaveWriterTests
         writer.Flush();
         Assert.Equal("{\"n\":3}", folder.ReadText(SaveFile.FileName));
     }
+
+    [Theory]
+    [InlineData(40.0)] // looking for saves every few milliseconds
+    [InlineData(0.0)]  // asleep at once: the save must wake it
+    public void ASaveReachesTheDiskWithoutAFlushWhetherTheWriterLooksOrSleeps(double sleepAfterSeconds)
+    {
+        var folder = new MemoryDataFolder();
+        var writer = new SaveWriter(folder, inBackground: true, TimeSpan.FromSeconds(sleepAfterSeconds));
+        Thread.Sleep(50);
+        writer.Submit("{\"n\":1}", Stamp);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (folder.ReadText(SaveFile.FileName) is null && DateTime.UtcNow < deadline) Thread.Sleep(1);
+        Assert.Equal("{\"n\":1}", folder.ReadText(SaveFile.FileName));
+    }
 }
