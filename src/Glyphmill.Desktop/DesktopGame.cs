@@ -62,6 +62,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _drawCalls;
 
     private readonly Task<Atlas.Pixels>? _atlasPixels;
+    private readonly DrawingReport? _drawingReport;
 
     /// <summary>Starts packing the sprite atlas in the background, to overlap the window's start.</summary>
     public static Task<Atlas.Pixels> StartAtlas(string assetRoot) =>
@@ -73,6 +74,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _atlasPixels = atlasPixels;
         _options = options;
+        if (options.MeasureDrawingSeconds > 0) _drawingReport = new DrawingReport(options.MeasureDrawingSeconds);
         _platform = platform;
         _started = platform.Clock.GetTimestamp();
         _scene = scene;
@@ -345,12 +347,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        _drawingReport?.DrawStarting();
         long start = Stopwatch.GetTimestamp();
         _batch!.ResetStats();
         _scene.Draw();
         _overlay.Draw(_context!);
         base.Draw(gameTime);
         _drawTicks += Stopwatch.GetTimestamp() - start;
+        _drawingReport?.DrawEnded();
         _drawCalls = _batch.DrawCalls;
     }
 
@@ -358,8 +362,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_options.ScreenshotPath is not null && _framesDrawn + 1 == _options.Frames)
             SaveScreenshot(_options.ScreenshotPath);
+        _drawingReport?.PresentStarting();
         base.EndDraw();
         _framesDrawn++;
+        if (_drawingReport is { } report) FollowDrawingReport(report);
         if (_framesDrawn == 1)
         {
             long ms = (long)(_platform.Clock.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
@@ -379,6 +385,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             OnResized();
         }
         if (_options.Frames > 0 && _framesDrawn >= _options.Frames && !_quitting)
+        {
+            _quitting = true;
+            Exit();
+        }
+    }
+
+    private void FollowDrawingReport(DrawingReport report)
+    {
+        if (_scene.Started && (_commandsRun || _options.Commands.Count == 0)) report.Arm();
+        var world = _scene as WorldScene;
+        string? summary = report.FrameEnded(world?.LinesOpen ?? 0, world?.SavesWritten ?? 0, _batch!.DrawCalls, world?.ItemsDrawn ?? 0);
+        if (summary is null) return;
+        Log.Info(summary);
+        if (!_quitting)
         {
             _quitting = true;
             Exit();

@@ -32,9 +32,11 @@ public sealed record HostOptions
     public string? Show { get; init; }
     /// <summary>Address of the remote tuning document, in place of the usual one.</summary>
     public string? ConfigUrl { get; init; }
+    /// <summary>Measures this many seconds of drawn frames once start-up (and the console lines) are done, logs the figures, then quits (the bench).</summary>
+    public int MeasureDrawingSeconds { get; init; }
 
     public const string Usage =
-        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH] [--command LINE]... [--command-frame N] [--click-at N X,Y]... [--config-url URL]";
+        "usage: Glyphmill.Desktop [--size WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--data-folder DIR] [--demo] [--show console] [--resize-at N WxH] [--command LINE]... [--command-frame N] [--click-at N X,Y]... [--config-url URL] [--measure-drawing SECONDS]";
 
     /// <summary>Parses the switches; null with <paramref name="error"/> set for anything it does not understand.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -175,6 +177,16 @@ public sealed record HostOptions
                         return null;
                     }
                     o = o with { ConfigUrl = v };
+                    break;
+                }
+                case "--measure-drawing":
+                {
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds < 1)
+                    {
+                        error = "--measure-drawing needs a positive number of seconds";
+                        return null;
+                    }
+                    o = o with { MeasureDrawingSeconds = seconds };
                     break;
                 }
                 case "--demo":

@@ -72,6 +72,15 @@ public sealed class WorldScene : IHostedScene
         world.Step((float)elapsedSeconds);
     }
 
+    /// <summary>Items the renderer drew in the last frame.</summary>
+    public int ItemsDrawn => _renderer?.ItemsDrawn ?? 0;
+
+    /// <summary>Production lines open in the game (0 before start-up).</summary>
+    public int LinesOpen => Started && Game is { } game ? game.FactoryLevel + 1 : 0;
+
+    /// <summary>Saves the game has written so far (the bench tells frames that saved from the rest).</summary>
+    public int SavesWritten => Started && Game is { } game ? game.SaveSchedule.Writes : 0;
+
     public void Draw() => _renderer!.Draw(World, World.Time.UnscaledTime);
 
     public void Resize(int width, int height) => SyncScreen(width, height, _services.Device.Dpi);

@@ -65,6 +65,8 @@ public class HostOptionsTests
     [InlineData("--command-frame", "0")]
     [InlineData("--sleep-at", "10")]
     [InlineData("--sleep-at", "0", "60")]
+    [InlineData("--measure-drawing", "0")]
+    [InlineData("--measure-drawing")]
     public void BadSwitchesAreRefused(params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out var error));

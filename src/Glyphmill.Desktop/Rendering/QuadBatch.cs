@@ -9,6 +9,7 @@ namespace Glyphmill.Desktop.Rendering;
 /// texture changes allow. Coordinates are pixels of the back buffer, y down, after the batch's
 /// transform. Colours are premultiplied by alpha (<see cref="Premultiply(float, float, float, float)"/>).
 /// FontStashSharp draws its glyphs through the same batch, so text and shapes keep their order.
+/// A quad wholly outside the viewport is dropped (it would draw no pixel).
 /// </summary>
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
@@ -24,6 +25,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private Texture2D? _texture;
     private bool _begun;
     private Matrix _transform = Matrix.Identity;
+    // The viewport in batch coordinates while the transform is the identity; otherwise nothing is dropped.
+    private bool _culls;
+    private float _viewWidth;
+    private float _viewHeight;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -42,7 +47,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls sent since the last <see cref="ResetStats"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void ResetStats() => DrawCalls = 0;
+    public void ResetStats()
+    {
+        DrawCalls = 0;
+        QuadsCulled = 0;
+    }
 
     public SamplerState Sampler { get; private set; } = SamplerState.LinearClamp;
 
@@ -59,6 +68,32 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         if (_begun) End();
         _begun = true;
         _transform = transform;
+        var viewport = _device.Viewport;
+        _culls = transform == Matrix.Identity;
+        _viewWidth = viewport.Width;
+        _viewHeight = viewport.Height;
+    }
+
+    /// <summary>Quads dropped as wholly off the viewport since the last <see cref="ResetStats"/>.</summary>
+    public int QuadsCulled { get; private set; }
+
+    /// <summary>True when a rectangle of the batch's space lies wholly off the viewport (false when the batch does not drop quads).</summary>
+    public bool IsOffView(RectangleF r) =>
+        _culls && VertexTransform is null && (r.Right < 0 || r.Bottom < 0 || r.Left > _viewWidth || r.Top > _viewHeight);
+
+    /// <summary>True when the quad with these corners cannot touch the viewport (it is dropped and counted).</summary>
+    private bool OffView(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        if (!_culls) return false;
+        if ((a.X < 0 && b.X < 0 && c.X < 0 && d.X < 0) ||
+            (a.Y < 0 && b.Y < 0 && c.Y < 0 && d.Y < 0) ||
+            (a.X > _viewWidth && b.X > _viewWidth && c.X > _viewWidth && d.X > _viewWidth) ||
+            (a.Y > _viewHeight && b.Y > _viewHeight && c.Y > _viewHeight && d.Y > _viewHeight))
+        {
+            QuadsCulled++;
+            return true;
+        }
+        return false;
     }
 
     public void End()
@@ -77,6 +112,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Quad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
         Vector2 uvTl, Vector2 uvBr, Color color)
     {
+        if (OffView(tl, tr, br, bl)) return;
         Reserve(texture, 4, 6);
         int v = _vertexCount;
         _vertices[v] = new VertexPositionColorTexture(new Vector3(tl, 0), color, uvTl);
@@ -90,6 +126,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Quad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
         Vector2 uvTl, Vector2 uvBr, Color cTl, Color cTr, Color cBr, Color cBl)
     {
+        if (OffView(tl, tr, br, bl)) return;
         Reserve(texture, 4, 6);
         int v = _vertexCount;
         _vertices[v] = new VertexPositionColorTexture(new Vector3(tl, 0), cTl, uvTl);
@@ -139,17 +176,53 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public Matrix? VertexTransform { get; set; }
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
-        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) =>
+        AddGlyph(texture, topLeft, topRight, bottomLeft, bottomRight);
+
+    /// <summary>
+    /// Glyph quads recorded once at the origin in white (<see cref="Text.TextRenderer"/>'s glyph runs), drawn
+    /// moved by <paramref name="offset"/> in <paramref name="color"/>: the same vertices FontStashSharp makes
+    /// when it draws the text at that position.
+    /// </summary>
+    public void Glyphs(ReadOnlySpan<Texture2D> textures, ReadOnlySpan<VertexPositionColorTexture> corners, Vector2 offset, Color color)
     {
+        var shift = new Vector3(offset, 0);
+        for (int q = 0; q < textures.Length; q++)
+        {
+            var c = corners.Slice(q * 4, 4);
+            AddGlyph(textures[q],
+                new VertexPositionColorTexture(c[0].Position + shift, color, c[0].TextureCoordinate),
+                new VertexPositionColorTexture(c[1].Position + shift, color, c[1].TextureCoordinate),
+                new VertexPositionColorTexture(c[2].Position + shift, color, c[2].TextureCoordinate),
+                new VertexPositionColorTexture(c[3].Position + shift, color, c[3].TextureCoordinate));
+        }
+    }
+
+    private void AddGlyph(Texture2D texture, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture topRight,
+        in VertexPositionColorTexture bottomLeft, in VertexPositionColorTexture bottomRight)
+    {
+        var tl = topLeft.Position;
+        var tr = topRight.Position;
+        var br = bottomRight.Position;
+        var bl = bottomLeft.Position;
+        if (VertexTransform is Matrix t)
+        {
+            tl = Vector3.Transform(tl, t);
+            tr = Vector3.Transform(tr, t);
+            br = Vector3.Transform(br, t);
+            bl = Vector3.Transform(bl, t);
+        }
+        if (OffView(new Vector2(tl.X, tl.Y), new Vector2(tr.X, tr.Y), new Vector2(br.X, br.Y), new Vector2(bl.X, bl.Y))) return;
         Reserve(texture, 4, 6);
         int v = _vertexCount;
         _vertices[v] = topLeft;
         _vertices[v + 1] = topRight;
         _vertices[v + 2] = bottomRight;
         _vertices[v + 3] = bottomLeft;
-        if (VertexTransform is Matrix t)
-            for (int i = v; i < v + 4; i++)
-                _vertices[i].Position = Vector3.Transform(_vertices[i].Position, t);
+        _vertices[v].Position = tl;
+        _vertices[v + 1].Position = tr;
+        _vertices[v + 2].Position = br;
+        _vertices[v + 3].Position = bl;
         AddQuadIndices(v);
     }
 

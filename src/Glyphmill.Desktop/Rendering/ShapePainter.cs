@@ -129,8 +129,8 @@ public sealed class ShapePainter
     {
         if (rect.Width <= 0 || rect.Height <= 0 || peak <= 0) return;
         float r = Math.Clamp(radius, 0f, Math.Min(rect.Width, rect.Height) / 2f);
-        var xs = Cuts(rect.Left, rect.Right, r, 40);
-        var ys = Cuts(rect.Top, rect.Bottom, r, 8);
+        Span<float> xs = Cuts(rect.Left, rect.Right, r, stackalloc float[40 + 3]);
+        Span<float> ys = Cuts(rect.Top, rect.Bottom, r, stackalloc float[8 + 3]);
         float us1 = SliceU[1], us2 = SliceU[2];
         Color A(float x, float y)
         {
@@ -146,8 +146,8 @@ public sealed class ShapePainter
             if (mid > hi - r) return r > 0 ? us2 + (p - (hi - r)) / r * (1 - us2) : us2;
             return us1 + (us2 - us1) * ((p - (lo + r)) / Math.Max(1e-5f, hi - lo - 2 * r));
         }
-        for (int j = 0; j + 1 < ys.Count; j++)
-        for (int i = 0; i + 1 < xs.Count; i++)
+        for (int j = 0; j + 1 < ys.Length; j++)
+        for (int i = 0; i + 1 < xs.Length; i++)
         {
             float x0 = xs[i], x1 = xs[i + 1], y0 = ys[j], y1 = ys[j + 1];
             if (x1 - x0 <= 1e-5f || y1 - y0 <= 1e-5f) continue;
@@ -163,14 +163,24 @@ public sealed class ShapePainter
         }
     }
 
-    private static List<float> Cuts(float lo, float hi, float r, int steps)
+    /// <summary>
+    /// The edges, the corner cuts and <paramref name="cuts"/>.Length - 4 even steps between the edges, sorted,
+    /// with cuts closer than 1e-4 to the one before dropped; written into <paramref name="cuts"/> (steps + 3 long).
+    /// </summary>
+    private static Span<float> Cuts(float lo, float hi, float r, Span<float> cuts)
     {
-        var cuts = new List<float>(steps + 4) { lo, lo + r, hi - r, hi };
-        for (int k = 1; k < steps; k++) cuts.Add(lo + (hi - lo) * k / steps);
+        int steps = cuts.Length - 3;
+        cuts[0] = lo;
+        cuts[1] = lo + r;
+        cuts[2] = hi - r;
+        cuts[3] = hi;
+        for (int k = 1; k < steps; k++) cuts[3 + k] = lo + (hi - lo) * k / steps;
         cuts.Sort();
-        for (int k = cuts.Count - 1; k > 0; k--)
-            if (cuts[k] - cuts[k - 1] < 1e-4f) cuts.RemoveAt(k);
-        return cuts;
+        // Keeps the first of each close run, as removing from the end would.
+        int n = 1;
+        for (int k = 1; k < cuts.Length; k++)
+            if (cuts[k] - cuts[k - 1] >= 1e-4f) cuts[n++] = cuts[k];
+        return cuts[..n];
     }
 
     /// <summary>A ring inside <paramref name="rect"/>; <paramref name="thickness"/> in the rectangle's units.</summary>

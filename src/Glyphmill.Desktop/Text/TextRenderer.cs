@@ -2,7 +2,9 @@ using FontStashSharp;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.UI;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 using EngineColor = Glyphmill.Engine.Scene.Color;
 
 namespace Glyphmill.Desktop.Text;
@@ -135,6 +137,48 @@ public sealed class TextRenderer : IDisposable
         public EngineColor Color;
         public float X;
         public float Width;
+        /// <summary>The segment's glyph quads, recorded at its first drawing (a layout's segments do not change after it).</summary>
+        public GlyphRun? Glyphs;
+    }
+
+    /// <summary>A segment's glyphs as FontStashSharp draws them at the origin in white: a texture and four corners each.</summary>
+    private sealed class GlyphRun(Texture2D[] textures, VertexPositionColorTexture[] corners, bool blank)
+    {
+        public readonly Texture2D[] Textures = textures;
+        public readonly VertexPositionColorTexture[] Corners = corners;
+        /// <summary>Only white space: nothing to draw.</summary>
+        public readonly bool Blank = blank;
+    }
+
+    /// <summary>Takes the quads FontStashSharp makes for a text instead of drawing them.</summary>
+    private sealed class GlyphRecorder : IFontStashRenderer2
+    {
+        public readonly List<Texture2D> Textures = new();
+        public readonly List<VertexPositionColorTexture> Corners = new();
+
+        public GraphicsDevice GraphicsDevice { get; set; } = null!;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        {
+            Textures.Add(texture);
+            Corners.Add(topLeft);
+            Corners.Add(topRight);
+            Corners.Add(bottomLeft);
+            Corners.Add(bottomRight);
+        }
+    }
+
+    private readonly GlyphRecorder _recorder = new();
+
+    private GlyphRun Record(Segment seg, GraphicsDevice device)
+    {
+        bool blank = string.IsNullOrWhiteSpace(seg.Text);
+        _recorder.GraphicsDevice = device;
+        _recorder.Textures.Clear();
+        _recorder.Corners.Clear();
+        if (!blank) seg.Font.Font.DrawText(_recorder, seg.Text, Vector2.Zero, Microsoft.Xna.Framework.Color.White, scale: new Vector2(seg.Font.Scale));
+        return new GlyphRun(_recorder.Textures.ToArray(), _recorder.Corners.ToArray(), blank);
     }
 
     private sealed class Line
@@ -191,9 +235,16 @@ public sealed class TextRenderer : IDisposable
                 HAlign.Right => box.Right - line.Width,
                 _ => box.Left + (box.Width - line.Width) / 2f,
             };
+            // A line off the screen (with a line's height to spare for glyphs that overhang) draws nothing.
+            if (batch.IsOffView(new RectangleF(x - line.Height, y - line.Height, line.Width + 2 * line.Height, 3 * line.Height)))
+            {
+                y += line.Height;
+                continue;
+            }
             foreach (var seg in line.Segments)
             {
-                if (seg.Text.Length == 0 || seg.Text.Trim().Length == 0) continue;
+                var glyphs = seg.Glyphs ??= Record(seg, batch.GraphicsDevice);
+                if (glyphs.Blank) continue;
                 // Smaller runs sit on the line's baseline, not at its top.
                 float dy = (line.Height - seg.Font.LineHeight * lineSpacing) * 0.8f + (lineSpacing - 1f) * seg.Font.LineHeight * 0.5f;
                 var c = overrideColor is EngineColor o ? o with { A = o.A * seg.Color.A } : seg.Color;
@@ -203,7 +254,7 @@ public sealed class TextRenderer : IDisposable
                 var pos = batch.VertexTransform is null
                     ? new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy))
                     : new Vector2(x + seg.X, y + dy);
-                seg.Font.DrawText(batch, seg.Text, pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
+                batch.Glyphs(glyphs.Textures, glyphs.Corners, pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
             }
             y += line.Height;
         }
