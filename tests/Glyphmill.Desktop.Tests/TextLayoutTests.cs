@@ -55,4 +55,21 @@ public class TextLayoutTests
         Assert.Equal(0f, ShapePainter.RoundedDistance(0, 25, 100, 50, 10), 3);
         Assert.True(ShapePainter.RoundedDistance(1, 1, 100, 50, 10) > 0);
     }
+
+    [Theory]
+    [InlineData(0f, 200f, 12f, 40)]
+    [InlineData(10f, 90f, 0f, 8)]
+    [InlineData(0f, 100f, 50f, 8)]
+    [InlineData(-3.5f, 17.25f, 2.5f, 40)]
+    [InlineData(0f, 0.0002f, 0.0001f, 8)]
+    public void TheSheenCutsAreTheEdgesTheCornersAndEvenStepsWithoutNearDuplicates(float lo, float hi, float r, int steps)
+    {
+        // The list the sheen used to build: edges, corner cuts and steps, sorted, a cut within 1e-4 of the one before dropped.
+        var expected = new List<float> { lo, lo + r, hi - r, hi };
+        for (int k = 1; k < steps; k++) expected.Add(lo + (hi - lo) * k / steps);
+        expected.Sort();
+        for (int k = expected.Count - 1; k > 0; k--)
+            if (expected[k] - expected[k - 1] < 1e-4f) expected.RemoveAt(k);
+        Assert.Equal(expected, ShapePainter.Cuts(lo, hi, r, new float[steps + 3]).ToArray());
+    }
 }

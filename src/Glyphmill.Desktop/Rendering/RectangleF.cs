@@ -16,5 +16,8 @@ public readonly record struct RectangleF(float X, float Y, float Width, float He
 
     public RectangleF Offset(float dx, float dy) => new(X + dx, Y + dy, Width, Height);
 
+    /// <summary>True when the rectangle touches the area from (0, 0) to (<paramref name="width"/>, <paramref name="height"/>).</summary>
+    public bool Intersects(float width, float height) => Right >= 0 && Bottom >= 0 && Left <= width && Top <= height;
+
     public bool Contains(float x, float y) => x >= Left && x < Right && y >= Top && y < Bottom;
 }

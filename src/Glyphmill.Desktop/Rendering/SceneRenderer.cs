@@ -25,7 +25,6 @@ public sealed class SceneRenderer
 
     private readonly RenderContext _ctx;
     private readonly List<WorldItem> _items = new();
-    private readonly List<Node> _uiNodes = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
     private int _width;
@@ -183,6 +182,7 @@ public sealed class SceneRenderer
         var size = sprite.Size;
         var rect = new Rect(-size.X * sprite.Pivot.X, -size.Y * sprite.Pivot.Y, size.X, size.Y);
         var m = Compose(node.WorldMatrix, cameraToScreen);
+        if (OffScreen(rect, sprite.MaterialFloats, m)) return;
         DrawShadow(sprite.MaterialFloats, rect, sprite.Shape, sprite.CornerRadius, node.WorldMatrix, cameraToScreen, sprite.Color.A);
         var color = sprite.Color;
         var local = Flip(rect);
@@ -275,33 +275,59 @@ public sealed class SceneRenderer
 
     // ---------------------------------------------------------------- UI
 
+    /// <summary>
+    /// Draws a canvas's nodes in tree order (parents under their children, earlier siblings under later ones),
+    /// skipping inactive subtrees. Each rectangle is resolved from its parent's and each group alpha from its
+    /// parent's on the way down, so a node costs the same at any depth.
+    /// </summary>
     private void DrawCanvas(Canvas canvas, Num.Matrix4x4 targetToScreen)
     {
-        _uiNodes.Clear();
-        UIEventSystem.CollectDrawOrder(canvas.Node, _uiNodes);
-        foreach (var node in _uiNodes)
+        var root = canvas.Node;
+        if (!root.Active || root.IsDestroyed) return;
+        DrawUINode(root, UILayout.Resolve(root), CanvasGroup.AlphaOf(root), targetToScreen);
+    }
+
+    private void DrawUINode(Node node, in UILayout.Resolved resolved, float groupAlpha, in Num.Matrix4x4 targetToScreen)
+    {
+        DrawUIParts(node, resolved, groupAlpha, targetToScreen);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (node.IsDestroyed) continue;
-            var image = node.GetBehaviour<UIImage>();
-            var text = node.GetBehaviour<UIText>();
-            var emitter = node.GetBehaviour<ParticleEmitter>();
-            if (image is not { Enabled: true } && text is not { Enabled: true } && emitter is not { Enabled: true, ParticleCount: > 0 }) continue;
-            float groupAlpha = CanvasGroup.AlphaOf(node);
-            if (groupAlpha <= 0.002f) continue;
-            var resolved = UILayout.Resolve(node);
-            if (image is { Enabled: true }) DrawImage(node, image, resolved, targetToScreen, groupAlpha);
-            if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, resolved, targetToScreen, groupAlpha);
-            if (emitter is { Enabled: true, ParticleCount: > 0 })
-            {
-                // A UI node's particles start at its rectangle's pivot, in the canvas's units.
-                var pivot = Num.Vector3.Transform(Num.Vector3.Zero, resolved.ToTarget);
-                var shift = emitter.Space == ParticleSpace.Local
-                    ? resolved.ToTarget
-                    : Num.Matrix4x4.CreateTranslation(pivot - node.WorldPosition);
-                DrawParticles(node, emitter, targetToScreen, groupAlpha, shift);
-            }
-            ItemsDrawn++;
+            var child = children[i];
+            if (!child.Active || child.IsDestroyed) continue;
+            var nested = child.GetBehaviour<Canvas>();
+            var childResolved = nested is { IsRootCanvas: true } ? UILayout.Resolve(child) : UILayout.ResolveChild(child, resolved);
+            DrawUINode(child, childResolved, GroupAlpha(child, groupAlpha), targetToScreen);
         }
+    }
+
+    /// <summary>A node's group alpha from its parent's (<see cref="CanvasGroup.AlphaOf"/> worked down the tree).</summary>
+    private static float GroupAlpha(Node node, float parentAlpha)
+    {
+        var g = node.GetBehaviour<CanvasGroup>();
+        if (g is null || !g.Enabled) return parentAlpha;
+        return g.IgnoreParentGroups ? g.Alpha : g.Alpha * parentAlpha;
+    }
+
+    private void DrawUIParts(Node node, in UILayout.Resolved resolved, float groupAlpha, in Num.Matrix4x4 targetToScreen)
+    {
+        var image = node.GetBehaviour<UIImage>();
+        var text = node.GetBehaviour<UIText>();
+        var emitter = node.GetBehaviour<ParticleEmitter>();
+        if (image is not { Enabled: true } && text is not { Enabled: true } && emitter is not { Enabled: true, ParticleCount: > 0 }) return;
+        if (groupAlpha <= 0.002f) return;
+        if (image is { Enabled: true }) DrawImage(node, image, resolved, targetToScreen, groupAlpha);
+        if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, resolved, targetToScreen, groupAlpha);
+        if (emitter is { Enabled: true, ParticleCount: > 0 })
+        {
+            // A UI node's particles start at its rectangle's pivot, in the canvas's units.
+            var pivot = Num.Vector3.Transform(Num.Vector3.Zero, resolved.ToTarget);
+            var shift = emitter.Space == ParticleSpace.Local
+                ? resolved.ToTarget
+                : Num.Matrix4x4.CreateTranslation(pivot - node.WorldPosition);
+            DrawParticles(node, emitter, targetToScreen, groupAlpha, shift);
+        }
+        ItemsDrawn++;
     }
 
     private void DrawImage(Node node, UIImage image, in UILayout.Resolved resolved, Num.Matrix4x4 targetToScreen, float groupAlpha)
@@ -314,8 +340,9 @@ public sealed class SceneRenderer
         var rect = resolved.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
 
-        DrawShadow(image.MaterialFloats, rect, image.Shape, image.CornerRadius, resolved.ToTarget, targetToScreen, color.A);
         var m = Compose(resolved.ToTarget, targetToScreen);
+        if (OffScreen(rect, image.MaterialFloats, m)) return;
+        DrawShadow(image.MaterialFloats, rect, image.Shape, image.CornerRadius, resolved.ToTarget, targetToScreen, color.A);
         var premul = QuadBatch.Premultiply(color.R, color.G, color.B, color.A);
         SpriteRegion? picture = image.Shape switch
         {
@@ -418,6 +445,20 @@ public sealed class SceneRenderer
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// True when a rectangle of a node's space (y up), with the reach of its soft shadow, lands wholly off the
+    /// back buffer through <paramref name="m"/>: nothing it draws (fills, slats, sheen, shadow) can show.
+    /// </summary>
+    private bool OffScreen(Rect rect, Dictionary<string, float> floats, in XMatrix m)
+    {
+        float reach = 0;
+        if (floats.Count > 0 && floats.TryGetValue("_Shadow", out float blur) && blur > 0)
+            reach = 2 * blur + MathF.Abs(floats.GetValueOrDefault("_ShadowX")) + MathF.Abs(floats.GetValueOrDefault("_ShadowY", blur));
+        var local = Flip(rect);
+        var grown = RectangleF.FromEdges(local.Left - reach, local.Top - reach, local.Right + reach, local.Bottom + reach);
+        return !ScreenBox(grown, m).Intersects(_width, _height);
     }
 
     private void DrawShadow(Dictionary<string, float> floats, Rect rect, ProceduralShape shape, float cornerRadius,

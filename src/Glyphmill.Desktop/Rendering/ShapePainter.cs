@@ -167,7 +167,7 @@ public sealed class ShapePainter
     /// The edges, the corner cuts and <paramref name="cuts"/>.Length - 4 even steps between the edges, sorted,
     /// with cuts closer than 1e-4 to the one before dropped; written into <paramref name="cuts"/> (steps + 3 long).
     /// </summary>
-    private static Span<float> Cuts(float lo, float hi, float r, Span<float> cuts)
+    internal static Span<float> Cuts(float lo, float hi, float r, Span<float> cuts)
     {
         int steps = cuts.Length - 3;
         cuts[0] = lo;
