@@ -80,4 +80,24 @@ public sealed class TooltipTests : GameTest
         line.SetLevel(0, 0, LevelScript.LvlMax, 0);
         Assert.EndsWith(loc.Localize("tip_maxed"), line.SpeedTip());
     }
+
+    [Fact]
+    public void NoTrackPromisesNothingWhileTheBeltStandsStillOrItsGainIsSmall()
+    {
+        var game = Launch();
+        var line = game.Controller.Levels[0];
+        var loc = LocalizationManager.Instance;
+        // A belt never sped up earns only from swipes: the other tracks say so instead of "+$0".
+        foreach (var tip in new[] { line.FrequencyTip(), line.GainTip() })
+        {
+            Assert.Contains(loc.Localize("tip_belt_still"), tip);
+            Assert.DoesNotContain("+$0 ", tip);
+        }
+        // Once it runs, a faster belt adds a little away income: too little for a second, so it is given per minute.
+        line.SetLevel(0, 0, 1, 0);
+        string speed = line.SpeedTip();
+        Assert.DoesNotContain("+$0 ", speed);
+        Assert.Contains(" per minute while you are away", speed);
+        Assert.DoesNotContain(loc.Localize("tip_belt_still"), line.GainTip());
+    }
 }
