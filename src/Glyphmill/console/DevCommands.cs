@@ -31,7 +31,7 @@ public sealed class DevCommands
             new[] { Int("line"), Int("gain"), Int("freq"), Int("speed"), Int("prestige") },
             a => _game.SetLineLevels((int)a[0], (int)a[1], (int)a[2], (int)a[3], (int)a[4])),
         ConsoleCommand.Action<float>(nameof(GameScript.SpeedBonus), "speed", SpeedBonus, "a speed boost at this time scale"),
-        ConsoleCommand.Action(nameof(GameScript.SpawnBonus), _game.SpawnBonus, "the next bonus is due now"),
+        ConsoleCommand.Action(nameof(GameScript.SpawnBonus), SpawnBonus, "the next bonus is due now"),
         ConsoleCommand.Action(nameof(GameScript.ResetSave), _game.ResetSave, "deletes the save and starts a fresh game"),
         ConsoleCommand.Action(nameof(GameScript.DumpSave), _game.DumpSave),
         ConsoleCommand.Action<int>(nameof(GameScript.DumpXPNeeded), "untilLevel", _game.DumpXPNeeded),
@@ -66,7 +66,16 @@ public sealed class DevCommands
         else Log.Warning("SpeedBonus needs a speed above 0");
     }
 
-    private static ConsoleParameter Int(string name) => new(name, typeof(int));
+    // Says when the bonus will come: the rule holds it back before XP level 2 and during a frenzy.
+    private void SpawnBonus()
+    {
+        _game.SpawnBonus();
+        Log.Info(_game.CurrentXPLevel < 1 ? "Next bonus due now; it comes from XP level 2 on"
+            : _game.Frenzy.InFrenzy ? "Next bonus due now; it comes once the frenzy is over"
+            : "Next bonus due now: the next item a machine changes becomes one");
+    }
+
+        private static ConsoleParameter Int(string name) => new(name, typeof(int));
 
     /// <summary>The number wrapped into 0 … count − 1 (negative numbers too).</summary>
     public static int Wrap(int value, int count) => count <= 0 ? 0 : ((value % count) + count) % count;

@@ -45,6 +45,20 @@ public sealed class DevCommandsTests : GameTest
     }
 
     [Fact]
+    public void SpawnBonusMakesTheNextBonusDueAndSaysWhenItComes()
+    {
+        var game = Launch();
+        Assert.Equal("Next bonus due now; it comes from XP level 2 on", Run(game, "SpawnBonus"));
+        game.RunFrames(2);
+        Assert.False(GameScript.NextIsBonus);
+
+        Run(game, "SetLevel 2");
+        Assert.Equal("Next bonus due now: the next item a machine changes becomes one", Run(game, "SpawnBonus"));
+        game.RunFrames(2);
+        Assert.True(GameScript.NextIsBonus);
+    }
+
+    [Fact]
     public void LinesAndMachinesWrapAroundTheirCount()
     {
         var game = Launch();
