@@ -135,12 +135,10 @@ public static class BoostBannerBuilder
         power.Text.Node.AddBehaviour(new TextLocalizer { LocKey = "powerswipe_tag" });
         game.Multiplier.Status = multiplier;
         game.MultiplyerStatusIcon = icon;
-        var amount = Ui.Label(icon.Node.Parent!, "Amount", Ui.BottomRight, new Vector2(20, 14), new Vector2(90, 50), "X2", LabelSize,
-            Color.White);
+        // The factor stands on a dark plate beside the coin, not over it, so it reads at every window size.
+        var plate = Ui.Image(icon.Node.Parent!, "AmountPlate", Ui.Right, new Vector2(46, 0), new Vector2(72, 54), Palette.Ink, radius: 27f);
+        var amount = Ui.Label(plate.Node, "Amount", Ui.Center, Vector2.Zero, new Vector2(68, 50), "X2", LabelSize, Color.White);
         amount.Bold = true;
-        amount.Outline = true;
-        amount.OutlineColor = Palette.Ink;
-        amount.OutlineWidth = 3f;
         game.Multiplier.MultiplyerStatusAmount = amount;
         game.EventBoost.Status = eventStatus;
 

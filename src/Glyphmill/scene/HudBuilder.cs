@@ -54,9 +54,10 @@ internal static class HudBuilder
 
         var fill = Ui.Button(row, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
             () => game.FreeFillClicked(), radius: 48f);
-        // The video mark in the corner leaves the whole button to the text, two lines in every language.
-        Ui.Picture(fill.Node, "Video", new Vector2(-92, 48), 44, "ui/icn_video");
-        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(6, -8), new Vector2(214, 112), "freefill", 42, Color.White);
+        // The video mark stands over the text, as on the unlock-by-sponsor-break button, and the text keeps
+        // the button's width for two lines in every language.
+        Ui.Picture(fill.Node, "Video", new Vector2(0, 46), 40, "ui/icn_video");
+        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(0, -24), new Vector2(214, 96), "freefill", 42, Color.White);
         game.FreeFillButton = fill.Node;
         up.Node.SetActive(false);
         fill.Node.SetActive(false);
@@ -94,9 +95,9 @@ internal static class HudBuilder
     public static void BuildTutorials(Node canvas, GameScript game, EmojiCatalogue art)
     {
         var root = Ui.Fill(canvas, "Tutorials");
-        Node Hint(string name, string key, Vector2 pos, string icon)
+        Node Hint(string name, string key, Vector2 pos, string icon, Vector2? anchor = null)
         {
-            var node = Ui.Rect(root, name, Ui.Center, pos, HintSize);
+            var node = Ui.Rect(root, name, anchor ?? Ui.Center, pos, HintSize);
             Ui.Shadowed(Ui.Image(node, "Bubble", Ui.Center, Vector2.Zero, HintSize, Palette.Ink.WithAlpha(0.92f), radius: 60f), 6f);
             Ui.Picture(node, "Hand", new Vector2(-HintSize.X / 2 + 75, 0), 96, art.Icon(icon));
             Ui.LocLabel(node, "Text", Ui.Center, new Vector2(60, 0), new Vector2(HintSize.X - 190, HintSize.Y - 24), key, 46, Color.White);
@@ -106,7 +107,8 @@ internal static class HudBuilder
         // Line 0 sits at the middle of the screen: its belt at the centre, its buttons just below.
         game.TutorialSwipe = Hint("TutorialSwipe", "tuto_swipe", new Vector2(0, -520), "swipe");
         game.TutorialUnlock = Hint("TutorialUnlock", "tuto_unlock", new Vector2(0, 380), "hand");
-        game.TutorialLevelUp = Hint("TutorialLevelUp", "tuto_levelup", new Vector2(180, 880), "hand");
+        // The level-up hint hangs just under the top card, below the button it points at, clear of the income.
+        game.TutorialLevelUp = Hint("TutorialLevelUp", "tuto_levelup", new Vector2(180, -(25 + TopCardHeight + 16 + HintSize.Y / 2)), "hand", Ui.Top);
         game.TutorialUpgrade = Hint("TutorialUpgrade", "tuto_upgrade", new Vector2(0, -520), "hand");
         game.TutorialUpgradeNew = Hint("TutorialUpgradeNew", "tuto_upgrade", new Vector2(0, -520), "hand");
         game.TutorialScroll = Hint("TutorialScroll", "tuto_scroll", new Vector2(0, 150), "hand");
