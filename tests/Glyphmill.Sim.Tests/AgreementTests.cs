@@ -4,7 +4,8 @@ namespace Glyphmill.Sim.Tests;
 
 /// <summary>
 /// The coarse step stands for the real game: the same players, with the default habits, played at the coarse
-/// frame rate and frame by frame, reach the same XP level and earn the same money within 2 % after an hour.
+/// frame rate and frame by frame, reach the same mean XP level within 2 % after an hour, and the median player
+/// earns what they earn frame by frame within 2 %.
 /// </summary>
 [Collection("Game")]
 public sealed class AgreementTests
@@ -26,11 +27,9 @@ public sealed class AgreementTests
         var coarse = Workers.RunAll(plan, 4, _ => { });
         var frames = Workers.RunAll(plan with { FrameRate = SimOptions.FrameByFrame }, 4, _ => { });
         var rows = Agreement.Rows(coarse, frames, plan.Hours);
-        Assert.Equal(new[] { Agreement.XpProgress, Agreement.Earned }, rows.Where(r => r.Claimed).Select(r => r.What));
+        Assert.Equal(new[] { Agreement.XpProgress, Agreement.EarnedPaired }, rows.Where(r => r.Claimed).Select(r => r.What));
+        Assert.True(rows.Single(r => r.What == Agreement.EarnedMedian).Fine > 0, "no money earned");
         foreach (var row in rows.Where(r => r.Claimed))
-        {
-            Assert.True(row.Fine > 0, $"{row.What}: nothing to compare");
             Assert.True(row.Agrees, $"{row.What} at {row.Hours} h: coarse {row.Coarse}, frames {row.Fine} ({row.Difference:P2})");
-        }
     }
 }

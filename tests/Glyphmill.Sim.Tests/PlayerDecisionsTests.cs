@@ -106,6 +106,9 @@ public sealed class PlayerDecisionsTests
         // A line the money buys now is bought, not watched for; the free upgrade still is.
         var buys = view with { Balance = 500, NextLineUnlockable = true };
         Assert.Equal(new PlayerAction(ActionKind.FreeUpgrade, Line: 2), PlayerDecisions.Next(watcher, buys));
+        // A maxed line is prestiged before any offer is taken; without prestige the offers come first.
+        Assert.Equal(new PlayerAction(ActionKind.OpenPrestige, Line: 1), PlayerDecisions.Next(watcher, Offers() with { PrestigeLine = 1 }));
+        Assert.Equal(ActionKind.AddTime, PlayerDecisions.Next(watcher with { Prestige = false }, Offers() with { PrestigeLine = 1 }).Kind);
     }
 
     [Theory]

@@ -84,9 +84,9 @@ public static class PlayerDecisions
         if (view.MultiplierOffered && model.TapBonuses) return new PlayerAction(ActionKind.StartMultiplier);
         if (model.WatchBreaks && view.SecondsSinceBreak >= model.BreakMinutes * 60)
         {
-            if (BreakOffer(view) is { } offer) return offer;
-            // The prestige card asks for breaks too, at the same pace.
+            // The prestige card asks for breaks too, at the same pace; a player who prestiges does so first.
             if (view.PrestigeLine is { } p && model.Prestige) return new PlayerAction(ActionKind.OpenPrestige, Line: p);
+            if (BreakOffer(view) is { } offer) return offer;
         }
 
         if (view.NextLineUnlockable && view.NextLinePrice is { } linePrice)
