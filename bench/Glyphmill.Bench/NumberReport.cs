@@ -61,8 +61,14 @@ public static class NumberReport
 
     private static void Compare(string figure, int pairs, int rounds, Action a, Action b)
     {
-        for (int i = 0; i < 20; i++) { a(); b(); }
+        // Long enough for the tiered JIT to finish with both sides (instrumented code, then optimised), so
+        // no pair is measured half in one version and half in the next.
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.5) { a(); b(); }
         var ratios = new List<double>();
+        var nsA = new List<double>();
+        var nsB = new List<double>();
+        double perOp = 1e9 / Stopwatch.Frequency / ((double)rounds * N);
         for (int pair = 0; pair < pairs; pair++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -71,7 +77,11 @@ public static class NumberReport
             for (int r = 0; r < rounds; r++) b();
             long t2 = Stopwatch.GetTimestamp();
             ratios.Add((t1 - t0) / (double)(t2 - t1));
+            nsA.Add((t1 - t0) * perOp);
+            nsB.Add((t2 - t1) * perOp);
         }
         TableReport.Print(figure, ratios);
+        TableReport.Print("    ns per operation, HugeNumber", nsA, "ns");
+        TableReport.Print("    ns per operation, yardstick", nsB, "ns");
     }
 }

@@ -401,27 +401,34 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     }
 
     // tenths / 10 as double's shortest form writes it in the current culture (|tenths| < 10000, so never
-    // with an exponent): the whole part, then the separator and the tenth unless it is 0.
+    // with an exponent): the whole part, then the separator and the tenth unless it is 0. Digits by hand;
+    // of the culture only the sign and the separator are read, when they are written.
     private static bool TryWriteTenths(int tenths, Span<char> destination, out int written)
     {
         written = 0;
-        var format = NumberFormatInfo.CurrentInfo;
-        int at = 0;
-        if (tenths < 0)
+        uint t = (uint)Math.Abs(tenths);
+        uint whole = t / 10, tenth = t % 10;
+        int digits = whole < 10 ? 1 : whole < 100 ? 2 : whole < 1000 ? 3 : 4;
+        var format = tenths < 0 || tenth != 0 ? NumberFormatInfo.CurrentInfo : null; // a whole amount needs no culture
+        string sign = tenths < 0 ? format!.NegativeSign : "";
+        string separator = tenth != 0 ? format!.NumberDecimalSeparator : "";
+        int length = sign.Length + digits + separator.Length + (tenth != 0 ? 1 : 0);
+        if (destination.Length < length) return false;
+        int at = sign.Length;
+        if (at == 1) destination[0] = sign[0];
+        else sign.CopyTo(destination);
+        for (int i = at + digits - 1; i >= at; i--)
         {
-            if (!format.NegativeSign.TryCopyTo(destination)) return false;
-            at = format.NegativeSign.Length;
-            tenths = -tenths;
+            destination[i] = (char)('0' + whole % 10);
+            whole /= 10;
         }
-        if (!(tenths / 10).TryFormat(destination[at..], out int whole, default, CultureInfo.InvariantCulture)) return false;
-        at += whole;
-        if (tenths % 10 != 0)
+        at += digits;
+        if (tenth != 0)
         {
-            string separator = format.NumberDecimalSeparator;
-            if (destination.Length < at + separator.Length + 1) return false;
-            separator.CopyTo(destination[at..]);
+            if (separator.Length == 1) destination[at] = separator[0];
+            else separator.CopyTo(destination[at..]);
             at += separator.Length;
-            destination[at++] = (char)('0' + tenths % 10);
+            destination[at++] = (char)('0' + tenth);
         }
         written = at;
         return true;

@@ -92,9 +92,10 @@ public class HugeNumberFormTests
     {
         var mantissas = Gen.OneOf(Gen.Double[-999.999, 999.999], Gen.Int[-9999, 9999].Select(i => i / 10.0),
             Gen.Int[-99999, 99999].Select(i => i / 100.0), Gen.Double);
-        Gen.Select(mantissas, Gen.OneOf(Gen.ULong[0, 140], Gen.ULong), Gen.OneOf(Gen.Const("en-US"), Gen.Const("de-DE"), Gen.Const("")))
+        Gen.Select(mantissas, Gen.OneOf(Gen.ULong[0, 140], Gen.ULong), Gen.OneOf(Gen.Const("en-US"), Gen.Const("de-DE"), Gen.Const(""), Gen.Const("sv-SE"), Gen.Const("fa-IR")))
             .Sample((m, e, name) =>
             {
+                // sv-SE writes a minus sign of its own, fa-IR a sign of two characters and a separator of its own.
                 using var culture = new CultureScope(name);
                 var h = new HugeNumber(m, e);
                 return Reference(h) == h.ToString() && h.ToString() == SpanForm(h) &&
