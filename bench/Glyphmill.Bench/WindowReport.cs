@@ -6,7 +6,9 @@ namespace Glyphmill.Bench;
 
 /// <summary>
 /// The window's rows of the performance table: the real game under an Xvfb of its own (software GL), a fresh
-/// game and a game with every line open ("UnlockAll", 32 lines) in alternating runs, each drawing
+/// game and a game with every line open (32 lines, every track at the top level, as the headless stack
+/// figures: a save made by <see cref="FactoryScenario.FullStack"/>, so the belts run, sell and change the
+/// labels) in alternating runs, each drawing
 /// --seconds of frames at 540x960 after a warm-up (the window's --measure-drawing). Prints each run's
 /// figures, then min / median over the runs: bytes per drawn frame, collections, the drawing's CPU time per
 /// frame (median and p99) and the ratio of the stack's drawing to the fresh game's in the same pair.
@@ -17,17 +19,25 @@ public static partial class WindowReport
 {
     public static void Run(string[] args)
     {
+        if (Args.String(args, "--write-save") is { } file)
+        {
+            // The 32-line save alone, to open the window on it by hand: --data-folder a folder holding it as save.json.
+            File.WriteAllText(file, PrepareStackSave());
+            Console.WriteLine("32-line save written to " + file);
+            return;
+        }
         int pairs = Args.Int(args, "--pairs", 5);
         int seconds = Args.Int(args, "--seconds", 60);
         string game = Args.String(args, "--game") ?? FindGame();
         using var display = Xvfb.Start();
         Console.WriteLine($"{pairs} pairs of runs, {seconds} s of drawn frames each, at 540x960 under Xvfb {display.Name} ({game})");
+        string stackSave = PrepareStackSave();
         var fresh = new List<Figures>();
         var stack = new List<Figures>();
         for (int i = 0; i < pairs; i++)
         {
-            fresh.Add(RunOnce(game, display.Name, seconds, unlockAll: false));
-            stack.Add(RunOnce(game, display.Name, seconds, unlockAll: true));
+            fresh.Add(RunOnce(game, display.Name, seconds, save: null));
+            stack.Add(RunOnce(game, display.Name, seconds, stackSave));
             Console.WriteLine($"pair {i + 1}: fresh {fresh[^1]}");
             Console.WriteLine($"pair {i + 1}: stack {stack[^1]}");
         }
@@ -53,17 +63,26 @@ public static partial class WindowReport
             $"{Lines} lines, {Frames} frames: {FrameBytes:0.0} B/frame ({UnsavedFrameBytes:0.0} in frames without a save; process {ProcessBytes:0.0}), {Collections} collections, drawing cpu {CpuMedian:0.000} ms median {CpuP99:0.000} p99, wall {WallMedian:0.000}, present {PresentMedian:0.000}");
     }
 
-    private static Figures RunOnce(string game, string display, int seconds, bool unlockAll)
+    /// <summary>The text of a save with the whole stack open and at the top level, its belts full.</summary>
+    private static string PrepareStackSave()
+    {
+        using var scenario = FactoryScenario.FullStack(fillSeconds: 10);
+        scenario.Game.Controller.SaveGame();
+        scenario.Game.Controller.FlushSaves();
+        return File.ReadAllText(Path.Combine(scenario.Folder, "save.json"));
+    }
+
+    private static Figures RunOnce(string game, string display, int seconds, string? save)
     {
         string data = Path.Combine(Path.GetTempPath(), "glyphmill-window-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
+            Directory.CreateDirectory(data);
+            if (save is not null) File.WriteAllText(Path.Combine(data, "save.json"), save);
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.Environment["DISPLAY"] = display;
             foreach (var a in new[] { game, "--size", "540x960", "--data-folder", data, "--measure-drawing", seconds.ToString(CultureInfo.InvariantCulture) })
                 info.ArgumentList.Add(a);
-            if (unlockAll)
-                foreach (var a in new[] { "--command", "UnlockAll" }) info.ArgumentList.Add(a);
             using var p = Process.Start(info)!;
             var err = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();

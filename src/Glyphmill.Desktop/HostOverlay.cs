@@ -193,18 +193,17 @@ public sealed class HostOverlay
         float fit = size;
         foreach (var text in texts)
         {
-            float wide = ctx.Text.Measure(RichText.Literal(text, Grey, size, bold: true), u, null).X;
+            float wide = ctx.Text.Measure(text, size, u, null).X;
             if (wide > width) fit = Math.Min(fit, size * width / wide);
         }
         return fit;
     }
 
     /// <summary>How many rows of the console a line takes once wrapped to the pane's width.</summary>
-    private static float RowsOf(RenderContext ctx, string line, EngineColor color, float u, float width)
+    private static float RowsOf(RenderContext ctx, string line, float u, float width)
     {
-        var lines = RichText.Literal(line, color, 17, bold: true);
-        float one = ctx.Text.Measure(RichText.Literal("M", color, 17, bold: true), u, null).Y;
-        return Math.Max(1, MathF.Round(ctx.Text.Measure(lines, u, width).Y / Math.Max(1f, one)));
+        float one = ctx.Text.Measure("M", 17, u, null).Y;
+        return Math.Max(1, MathF.Round(ctx.Text.Measure(line, 17, u, width).Y / Math.Max(1f, one)));
     }
 
     private void DrawConsole(RenderContext ctx, int w, int h, float u)
@@ -220,7 +219,7 @@ public sealed class HostOverlay
         float used = 0;
         while (start > 0)
         {
-            float rows = RowsOf(ctx, _consoleLines[start - 1], lineColor, u, textW);
+            float rows = RowsOf(ctx, _consoleLines[start - 1], u, textW);
             if (used + rows * lineH > room && start < _consoleLines.Count) break;
             used += rows * lineH;
             start--;
@@ -228,7 +227,7 @@ public sealed class HostOverlay
         float y = 10 * u;
         for (int i = start; i < _consoleLines.Count; i++)
         {
-            float height = RowsOf(ctx, _consoleLines[i], lineColor, u, textW) * lineH;
+            float height = RowsOf(ctx, _consoleLines[i], u, textW) * lineH;
             ctx.Text.Draw(b, _consoleLines[i], lineColor, 17, u, new RectangleF(12 * u, y, textW, height), HAlign.Left, VAlign.Middle, true,
                 richText: false);
             y += height;

@@ -72,4 +72,23 @@ public class TextLayoutTests
             if (expected[k] - expected[k - 1] < 1e-4f) expected.RemoveAt(k);
         Assert.Equal(expected, ShapePainter.Cuts(lo, hi, r, new float[steps + 3]).ToArray());
     }
+
+    [Fact]
+    public void ALabelLaidOutAgainAfterItsTextChangesMeasuresAsAFreshLabel()
+    {
+        // The renderer keeps each label's layout in buffers it reuses; what an earlier, longer text left there must not count.
+        using var renderer = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var label = new UIText { FontSize = 40f };
+        label.SetText("A long first text, <color=#FF0000>partly red</color>, that wraps\nover lines");
+        renderer.Measure(renderer.Prepare(label), 1f, 200f);
+        label.SetText("$1.5k each");
+        var changed = renderer.Measure(renderer.Prepare(label), 1f, 200f);
+
+        var fresh = new UIText { FontSize = 40f };
+        fresh.SetText("$1.5k each");
+        Assert.Equal(renderer.Measure(renderer.Prepare(fresh), 1f, 200f), changed);
+        Assert.Equal(renderer.Measure("$1.5k each", 40f, 1f, 200f, richText: true), changed);
+        // Wrapping at a narrower width gives more lines of the same text.
+        Assert.True(renderer.Measure(renderer.Prepare(label), 1f, 30f).Y > changed.Y);
+    }
 }

@@ -317,7 +317,7 @@ public sealed class SceneRenderer
         if (image is not { Enabled: true } && text is not { Enabled: true } && emitter is not { Enabled: true, ParticleCount: > 0 }) return;
         if (groupAlpha <= 0.002f) return;
         if (image is { Enabled: true }) DrawImage(node, image, resolved, targetToScreen, groupAlpha);
-        if (text is { Enabled: true } && text.Text.Length > 0) DrawText(text, resolved, targetToScreen, groupAlpha);
+        if (text is { Enabled: true } && text.TextSpan.Length > 0) DrawText(text, resolved, targetToScreen, groupAlpha);
         if (emitter is { Enabled: true, ParticleCount: > 0 })
         {
             // A UI node's particles start at its rectangle's pivot, in the canvas's units.
@@ -528,12 +528,14 @@ public sealed class SceneRenderer
         var h = text.Alignment switch { TextAlignment.Left => HAlign.Left, TextAlignment.Right => HAlign.Right, _ => HAlign.Center };
         var v = text.VerticalAlignment switch { VerticalTextAlignment.Top => VAlign.Top, VerticalTextAlignment.Bottom => VAlign.Bottom, _ => VAlign.Middle };
 
-        float scale = text.AutoSize ? AutoFit(text, box, ppu) : 1f;
+        var laid = _ctx.Text.Prepare(text);
+        float scale = text.AutoSize ? AutoFit(text, laid, box, ppu) : 1f;
         float px = ppu * scale;
+        var color = text.Color;
         if (text.Shadow)
         {
             var off = text.ShadowOffset * px;
-            _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box.Offset(off.X, -off.Y), h, v, text.WordWrap, text.LineSpacing, text.ShadowColor, alpha);
+            _ctx.Text.Draw(_ctx.Batch, laid, color, px, box.Offset(off.X, -off.Y), h, v, text.WordWrap, text.LineSpacing, text.ShadowColor, alpha);
         }
         if (text.Outline)
         {
@@ -541,43 +543,40 @@ public sealed class SceneRenderer
             for (int i = 0; i < 8; i++)
             {
                 float ang = i * MathF.PI / 4;
-                _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box.Offset(MathF.Cos(ang) * w, MathF.Sin(ang) * w), h, v, text.WordWrap,
+                _ctx.Text.Draw(_ctx.Batch, laid, color, px, box.Offset(MathF.Cos(ang) * w, MathF.Sin(ang) * w), h, v, text.WordWrap,
                     text.LineSpacing, text.OutlineColor, alpha);
             }
         }
-        _ctx.Text.Draw(_ctx.Batch, text.Lines, px, box, h, v, text.WordWrap, text.LineSpacing, null, alpha);
+        _ctx.Text.Draw(_ctx.Batch, laid, color, px, box, h, v, text.WordWrap, text.LineSpacing, null, alpha);
     }
 
-    private sealed class Fit
+    /// <summary>The scale at which an auto-sized label fits its box; worked out again only when its text, size or box change.</summary>
+    private float AutoFit(UIText text, LaidText laid, RectangleF box, float ppu)
     {
-        public object? Lines;
-        public float Width, Height, PixelsPerUnit, Scale;
-    }
-
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UIText, Fit> _fits = new();
-
-    /// <summary>The scale at which an auto-sized label fits its box; worked out again only when text or box change.</summary>
-    private float AutoFit(UIText text, RectangleF box, float ppu)
-    {
-        var lines = text.Lines;
-        var fit = _fits.GetValue(text, _ => new Fit());
-        if (ReferenceEquals(fit.Lines, lines) && fit.Width == box.Width && fit.Height == box.Height && fit.PixelsPerUnit == ppu)
-            return fit.Scale;
+        if (laid.FitStamp == laid.ParseStamp && laid.FitWidth == box.Width && laid.FitHeight == box.Height && laid.FitPixelsPerUnit == ppu &&
+            laid.FitFontSize == text.FontSize && laid.FitMin == text.MinFontSize && laid.FitMax == text.MaxFontSize &&
+            laid.FitWraps == text.WordWrap && laid.FitLineSpacing == text.LineSpacing)
+            return laid.FitScale;
         // Shrink until the text fits; the runs keep their relative sizes.
         float size = Math.Min(text.FontSize, text.MaxFontSize);
         float min = Math.Min(text.MinFontSize, size);
         while (true)
         {
-            var measured = _ctx.Text.Measure(lines, ppu * size / text.FontSize, text.WordWrap ? box.Width : null, text.LineSpacing);
+            var measured = _ctx.Text.Measure(laid, ppu * size / text.FontSize, text.WordWrap ? box.Width : null, text.LineSpacing);
             if ((measured.X <= box.Width + 0.5f && measured.Y <= box.Height + 0.5f) || size <= min) break;
             size = MathF.Max(min, size * 0.92f);
         }
-        fit.Lines = lines;
-        fit.Width = box.Width;
-        fit.Height = box.Height;
-        fit.PixelsPerUnit = ppu;
-        fit.Scale = size / text.FontSize;
-        return fit.Scale;
+        laid.FitStamp = laid.ParseStamp;
+        laid.FitWidth = box.Width;
+        laid.FitHeight = box.Height;
+        laid.FitPixelsPerUnit = ppu;
+        laid.FitFontSize = text.FontSize;
+        laid.FitMin = text.MinFontSize;
+        laid.FitMax = text.MaxFontSize;
+        laid.FitWraps = text.WordWrap;
+        laid.FitLineSpacing = text.LineSpacing;
+        laid.FitScale = size / text.FontSize;
+        return laid.FitScale;
     }
 
     private static RectangleF ScreenBox(RectangleF local, in XMatrix m)

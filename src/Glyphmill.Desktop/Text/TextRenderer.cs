@@ -2,6 +2,7 @@ using FontStashSharp;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.UI;
+using System.Text;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -17,6 +18,13 @@ public enum VAlign { Top, Middle, Bottom }
 /// Lays out and draws label text with FontStashSharp. Each weight's font system holds the game font and
 /// the CJK fallback, so a glyph missing from the first is taken from the second. Sizes are asked for in
 /// screen pixels, so text stays sharp at any window size.
+/// <para>
+/// A label's text is parsed, laid out and turned into glyph quads once, into a <see cref="LaidText"/> the
+/// label keeps (<see cref="UIText.RenderCache"/>); a frame only moves and colours the quads. The text is
+/// parsed again when it, its size or its boldness change, laid out again when the pixel size, the width it
+/// wraps to or the line spacing change; its colour and alpha never take either. All of it reuses the
+/// label's buffers, so a label whose amount changes every frame allocates nothing.
+/// </para>
 /// </summary>
 public sealed class TextRenderer : IDisposable
 {
@@ -32,17 +40,6 @@ public sealed class TextRenderer : IDisposable
     /// ratio, so a line of Japanese reads as large as a line of English.
     /// </summary>
     public const float CjkScale = 1.17f;
-
-    /// <summary>The last layout of each parsed text (a label keeps its parsed lines until its text changes).</summary>
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Layout> _layouts = new();
-
-    private sealed class Layout
-    {
-        public float PixelsPerUnit;
-        public float? MaxWidth;
-        public float LineSpacing;
-        public List<Line> Lines = new();
-    }
 
     /// <summary>
     /// Glyphs go into the atlas below its packed pictures, so text and shapes share one texture. One weight
@@ -130,70 +127,42 @@ public sealed class TextRenderer : IDisposable
             Font.DrawText(batch, text, position, color, scale: new Vector2(Scale));
     }
 
-    private sealed class Segment
-    {
-        public string Text = "";
-        public SizedFont Font;
-        public EngineColor Color;
-        public float X;
-        public float Width;
-        /// <summary>The segment's glyph quads, recorded at its first drawing (a layout's segments do not change after it).</summary>
-        public GlyphRun? Glyphs;
-    }
 
-    /// <summary>A segment's glyphs as FontStashSharp draws them at the origin in white: a texture and four corners each.</summary>
-    private sealed class GlyphRun(Texture2D[] textures, VertexPositionColorTexture[] corners, bool blank)
-    {
-        public readonly Texture2D[] Textures = textures;
-        public readonly VertexPositionColorTexture[] Corners = corners;
-        /// <summary>Only white space: nothing to draw.</summary>
-        public readonly bool Blank = blank;
-    }
-
-    /// <summary>Takes the quads FontStashSharp makes for a text instead of drawing them.</summary>
-    private sealed class GlyphRecorder : IFontStashRenderer2
-    {
-        public readonly List<Texture2D> Textures = new();
-        public readonly List<VertexPositionColorTexture> Corners = new();
-
-        public GraphicsDevice GraphicsDevice { get; set; } = null!;
-
-        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
-            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
-        {
-            Textures.Add(texture);
-            Corners.Add(topLeft);
-            Corners.Add(topRight);
-            Corners.Add(bottomLeft);
-            Corners.Add(bottomRight);
-        }
-    }
-
+    /// <summary>The scratch text of the string calls (the host's own screens): parsed and laid out at every call.</summary>
+    private readonly LaidText _scratch = new();
+    private readonly StringBuilder _measured = new(256);
     private readonly GlyphRecorder _recorder = new();
 
-    private GlyphRun Record(Segment seg, GraphicsDevice device)
+    /// <summary>The label's laid-out text, parsed again first when its text, size or boldness changed.</summary>
+    public LaidText Prepare(UIText label)
     {
-        bool blank = string.IsNullOrWhiteSpace(seg.Text);
-        _recorder.GraphicsDevice = device;
-        _recorder.Textures.Clear();
-        _recorder.Corners.Clear();
-        if (!blank) seg.Font.Font.DrawText(_recorder, seg.Text, Vector2.Zero, Microsoft.Xna.Framework.Color.White, scale: new Vector2(seg.Font.Scale));
-        return new GlyphRun(_recorder.Textures.ToArray(), _recorder.Corners.ToArray(), blank);
+        if (label.RenderCache is not LaidText laid) label.RenderCache = laid = new LaidText();
+        if (laid.Revision != label.Revision || laid.Rich != label.RichText || laid.FontSize != label.FontSize || laid.Bold != label.Bold)
+        {
+            laid.Revision = label.Revision;
+            laid.Rich = label.RichText;
+            laid.FontSize = label.FontSize;
+            laid.Bold = label.Bold;
+            laid.Reparse(label.TextSpan);
+        }
+        return laid;
     }
 
-    private sealed class Line
+    private LaidText Scratch(string text, float size, bool richText, bool bold)
     {
-        public readonly List<Segment> Segments = new();
-        public float Width;
-        public float Height;
+        _scratch.Rich = richText;
+        _scratch.FontSize = size;
+        _scratch.Bold = bold;
+        _scratch.Reparse(text);
+        return _scratch;
     }
 
-    /// <summary>Pixels that the lines take at <paramref name="pixelsPerUnit"/>, wrapped to <paramref name="maxWidth"/> when given.</summary>
-    public Vector2 Measure(IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, float? maxWidth, float lineSpacing = 1f)
+    /// <summary>Pixels that the text takes at <paramref name="pixelsPerUnit"/>, wrapped to <paramref name="maxWidth"/> when given.</summary>
+    public Vector2 Measure(LaidText text, float pixelsPerUnit, float? maxWidth, float lineSpacing = 1f)
     {
-        var laid = LayOut(lines, pixelsPerUnit, maxWidth, lineSpacing);
+        LayOut(text, pixelsPerUnit, maxWidth, lineSpacing);
         float w = 0, h = 0;
-        foreach (var line in laid)
+        foreach (ref readonly var line in text.LaidLines)
         {
             w = Math.Max(w, line.Width);
             h += line.Height;
@@ -201,33 +170,35 @@ public sealed class TextRenderer : IDisposable
         return new Vector2(w, h);
     }
 
+    /// <summary>Pixels that a string takes (the host's own screens); literal text unless <paramref name="richText"/>.</summary>
+    public Vector2 Measure(string text, float size, float pixelsPerUnit, float? maxWidth, bool richText = false, bool bold = true) =>
+        Measure(Scratch(text, size, richText, bold), pixelsPerUnit, maxWidth);
+
     /// <summary>Draws text given as a string with tags (the host's own screens).</summary>
     public void Draw(QuadBatch batch, string text, EngineColor color, float size, float pixelsPerUnit, RectangleF box,
-        HAlign hAlign, VAlign vAlign, bool wrap, bool richText = true, bool bold = true)
-    {
-        var lines = richText ? RichText.Parse(text, color, size, bold) : RichText.Literal(text, color, size, bold);
-        Draw(batch, lines, pixelsPerUnit, box, hAlign, vAlign, wrap, 1f, null);
-    }
+        HAlign hAlign, VAlign vAlign, bool wrap, bool richText = true, bool bold = true) =>
+        Draw(batch, Scratch(text, size, richText, bold), color, pixelsPerUnit, box, hAlign, vAlign, wrap, 1f, null);
 
     /// <summary>
-    /// Draws parsed lines inside <paramref name="box"/> (pixels, y down). Run sizes are in label units;
-    /// <paramref name="pixelsPerUnit"/> turns them into pixels. <paramref name="overrideColor"/> draws every
-    /// run in one colour (outlines and shadows), its alpha times the run's.
+    /// Draws laid-out text inside <paramref name="box"/> (pixels, y down) in a label of <paramref name="color"/>.
+    /// Run sizes are in label units; <paramref name="pixelsPerUnit"/> turns them into pixels.
+    /// <paramref name="overrideColor"/> draws every run in one colour (outlines and shadows), its alpha times the run's.
     /// </summary>
-    public void Draw(QuadBatch batch, IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, RectangleF box,
+    public void Draw(QuadBatch batch, LaidText text, EngineColor color, float pixelsPerUnit, RectangleF box,
         HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor, float alpha = 1f)
     {
-        var laid = LayOut(lines, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, lineSpacing);
-        if (laid.Count == 0) return;
+        LayOut(text, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, lineSpacing);
+        var lines = text.LaidLines;
+        if (lines.Length == 0) return;
         float total = 0;
-        foreach (var line in laid) total += line.Height;
+        foreach (ref readonly var line in lines) total += line.Height;
         float y = vAlign switch
         {
             VAlign.Top => box.Top,
             VAlign.Bottom => box.Bottom - total,
             _ => box.Top + (box.Height - total) / 2f,
         };
-        foreach (var line in laid)
+        foreach (ref readonly var line in lines)
         {
             float x = hAlign switch
             {
@@ -241,115 +212,198 @@ public sealed class TextRenderer : IDisposable
                 y += line.Height;
                 continue;
             }
-            foreach (var seg in line.Segments)
+            for (int s = line.FirstSegment; s < line.FirstSegment + line.SegmentCount; s++)
             {
-                var glyphs = seg.Glyphs ??= Record(seg, batch.GraphicsDevice);
-                if (glyphs.Blank) continue;
+                ref var seg = ref text.SegmentAt(s);
+                if (seg.FirstGlyph < 0) Record(text, ref seg, batch.GraphicsDevice);
+                if (seg.Blank) continue;
                 // Smaller runs sit on the line's baseline, not at its top.
                 float dy = (line.Height - seg.Font.LineHeight * lineSpacing) * 0.8f + (lineSpacing - 1f) * seg.Font.LineHeight * 0.5f;
-                var c = overrideColor is EngineColor o ? o with { A = o.A * seg.Color.A } : seg.Color;
+                var own = seg.TagColor is { } tag ? tag with { A = tag.A * color.A } : color;
+                var c = overrideColor is EngineColor o ? o with { A = o.A * own.A } : own;
                 c = c with { A = c.A * alpha };
                 if (c.A <= 0.002f) continue;
                 // Whole pixels keep upright glyphs sharp; a turned label keeps its exact positions.
                 var pos = batch.VertexTransform is null
                     ? new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy))
                     : new Vector2(x + seg.X, y + dy);
-                batch.Glyphs(glyphs.Textures, glyphs.Corners, pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
+                batch.Glyphs(text.TexturesOf(seg), text.CornersOf(seg), pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
             }
             y += line.Height;
         }
     }
 
-    private List<Line> LayOut(IReadOnlyList<IReadOnlyList<TextRun>> lines, float pixelsPerUnit, float? maxWidth, float lineSpacing)
+    /// <summary>Lays the parsed text out into its lines and segments, unless it is laid out at these values already.</summary>
+    private void LayOut(LaidText text, float pixelsPerUnit, float? maxWidth, float lineSpacing)
     {
-        var cached = _layouts.GetValue(lines, _ => new Layout { PixelsPerUnit = float.NaN });
-        if (cached.PixelsPerUnit == pixelsPerUnit && cached.MaxWidth == maxWidth && cached.LineSpacing == lineSpacing)
-            return cached.Lines;
-        cached.PixelsPerUnit = pixelsPerUnit;
-        cached.MaxWidth = maxWidth;
-        cached.LineSpacing = lineSpacing;
-        var result = cached.Lines = new List<Line>();
-        foreach (var runs in lines)
+        if (text.PixelsPerUnit == pixelsPerUnit && text.MaxWidth == maxWidth && text.LineSpacing == lineSpacing) return;
+        text.PixelsPerUnit = pixelsPerUnit;
+        text.MaxWidth = maxWidth;
+        text.LineSpacing = lineSpacing;
+        text.ClearLayout();
+        var parsed = text.Parsed;
+        var runs = parsed.Runs;
+        int r = 0;
+        for (int l = 0; l < parsed.LineCount; l++)
         {
-            var line = new Line();
-            result.Add(line);
+            int lineIndex = text.AddLine();
             float fallbackHeight = 0;
-            foreach (var run in runs)
+            int firstRun = r;
+            for (; r < runs.Length && runs[r].Line == l; r++)
             {
+                ref readonly var run = ref runs[r];
                 var latin = FontAt(run.Size * pixelsPerUnit);
                 SizedFont? cjk = null;
                 fallbackHeight = Math.Max(fallbackHeight, latin.LineHeight * lineSpacing);
-                foreach (var token in Tokens(run.Text))
+                var chars = parsed.TextOf(run);
+                for (int start = 0; start < chars.Length;)
                 {
+                    int end = TokenEnd(chars, start);
+                    var token = chars[start..end];
+                    start = end;
                     var font = IsCjk(token[0]) ? cjk ??= FontAt(run.Size * pixelsPerUnit * CjkScale) : latin;
-                    float w = font.MeasureString(token).X;
+                    float w = MeasureWidth(font, token);
                     bool isSpace = char.IsWhiteSpace(token[0]);
+                    ref var line = ref text.LineAt(lineIndex);
                     if (maxWidth is float max && line.Width > 0 && line.Width + w > max + 0.5f && !isSpace)
                     {
-                        TrimTrailingSpace(line);
-                        line = new Line();
-                        result.Add(line);
+                        TrimTrailingSpace(text, ref line);
+                        lineIndex = text.AddLine();
+                        line = ref text.LineAt(lineIndex);
                     }
-                    if (isSpace && line.Segments.Count == 0 && result.Count > 1 && maxWidth is not null) continue;
-                    Append(line, token, font, run.Color, w);
+                    if (isSpace && line.SegmentCount == 0 && text.LaidLineCount > 1 && maxWidth is not null) continue;
+                    Append(text, ref line, token, font, run.TagColor, w);
                     line.Height = Math.Max(line.Height, font.LineHeight * lineSpacing);
                 }
             }
-            if (line.Height == 0)
+            ref var last = ref text.LineAt(lineIndex);
+            if (last.Height == 0)
             {
                 // An empty line keeps the height of the text around it.
-                float h = fallbackHeight > 0 ? fallbackHeight : (runs.Count > 0 ? FontAt(runs[0].Size * pixelsPerUnit).LineHeight : 0);
-                if (h == 0 && lines.Count > 0)
-                    foreach (var other in lines)
-                        if (other.Count > 0) { h = FontAt(other[0].Size * pixelsPerUnit).LineHeight * lineSpacing; break; }
-                line.Height = h;
+                float h = fallbackHeight > 0 ? fallbackHeight : (r > firstRun ? FontAt(runs[firstRun].Size * pixelsPerUnit).LineHeight : 0);
+                if (h == 0 && parsed.LineCount > 0 && runs.Length > 0) h = FontAt(runs[0].Size * pixelsPerUnit).LineHeight * lineSpacing;
+                last.Height = h;
             }
         }
-        return result;
     }
 
-    private static void Append(Line line, string token, SizedFont font, EngineColor color, float width)
+    private float MeasureWidth(SizedFont font, ReadOnlySpan<char> text)
     {
-        var last = line.Segments.Count > 0 ? line.Segments[^1] : null;
-        if (last is not null && last.Font == font && last.Color == color)
+        _measured.Clear();
+        _measured.Append(text);
+        return font.Font.MeasureString(_measured, new Vector2(font.Scale)).X;
+    }
+
+    private void Append(LaidText text, ref Line line, ReadOnlySpan<char> token, SizedFont font, EngineColor? tagColor, float width)
+    {
+        if (line.SegmentCount > 0)
         {
-            last.Text += token;
-            last.Width = font.MeasureString(last.Text).X;
-            line.Width = last.X + last.Width;
-            return;
+            // The line's last segment is the last one laid out, its characters the last ones kept.
+            ref var last = ref text.SegmentAt(line.FirstSegment + line.SegmentCount - 1);
+            if (last.Font == font && last.TagColor == tagColor)
+            {
+                text.AppendChars(token);
+                last.Length += token.Length;
+                last.Width = MeasureWidth(font, text.CharsOf(last));
+                line.Width = last.X + last.Width;
+                return;
+            }
         }
-        line.Segments.Add(new Segment { Text = token, Font = font, Color = color, X = line.Width, Width = width });
+        int start = text.AppendChars(token);
+        int index = text.AddSegment(new Segment { Start = start, Length = token.Length, Font = font, TagColor = tagColor, X = line.Width, Width = width, FirstGlyph = -1 });
+        if (line.SegmentCount == 0) line.FirstSegment = index;
+        line.SegmentCount++;
         line.Width += width;
     }
 
-    private static void TrimTrailingSpace(Line line)
+    private void TrimTrailingSpace(LaidText text, ref Line line)
     {
-        if (line.Segments.Count == 0) return;
-        var last = line.Segments[^1];
-        string trimmed = last.Text.TrimEnd();
-        if (trimmed.Length == last.Text.Length) return;
-        last.Text = trimmed;
-        last.Width = trimmed.Length == 0 ? 0 : last.Font.MeasureString(trimmed).X;
+        if (line.SegmentCount == 0) return;
+        ref var last = ref text.SegmentAt(line.FirstSegment + line.SegmentCount - 1);
+        var chars = text.CharsOf(last);
+        var trimmed = chars.TrimEnd();
+        if (trimmed.Length == chars.Length) return;
+        last.Length = trimmed.Length;
+        last.Width = trimmed.Length == 0 ? 0 : MeasureWidth(last.Font, trimmed);
         line.Width = last.X + last.Width;
+    }
+
+    /// <summary>Records a segment's glyph quads: FontStashSharp draws it at the origin in white into the recorder.</summary>
+    private void Record(LaidText text, ref Segment seg, GraphicsDevice device)
+    {
+        var chars = text.CharsOf(seg);
+        seg.Blank = chars.IsWhiteSpace();
+        _recorder.GraphicsDevice = device;
+        _recorder.Target = text;
+        seg.FirstGlyph = text.GlyphCount;
+        if (!seg.Blank)
+        {
+            _measured.Clear();
+            _measured.Append(chars);
+            seg.Font.Font.DrawText(_recorder, _measured, Vector2.Zero, Microsoft.Xna.Framework.Color.White, scale: new Vector2(seg.Font.Scale));
+        }
+        seg.GlyphCount = text.GlyphCount - seg.FirstGlyph;
+        _recorder.Target = null;
+    }
+
+    /// <summary>Takes the quads FontStashSharp makes for a text into a <see cref="LaidText"/> instead of drawing them.</summary>
+    private sealed class GlyphRecorder : IFontStashRenderer2
+    {
+        public LaidText? Target;
+
+        public GraphicsDevice GraphicsDevice { get; set; } = null!;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) =>
+            Target!.AddGlyph(texture, topLeft, topRight, bottomLeft, bottomRight);
+    }
+
+    internal struct Line
+    {
+        public float Width;
+        public float Height;
+        public int FirstSegment;
+        public int SegmentCount;
+    }
+
+    /// <summary>Characters of one font and one colour on a line, and their glyph quads once drawn.</summary>
+    internal struct Segment
+    {
+        public int Start;
+        public int Length;
+        public SizedFont Font;
+        /// <summary>The colour tag's colour, or null for the label's own colour.</summary>
+        public EngineColor? TagColor;
+        public float X;
+        public float Width;
+        /// <summary>The first of the segment's glyph quads, -1 until it is first drawn (a layout's segments do not change after it).</summary>
+        public int FirstGlyph;
+        public int GlyphCount;
+        /// <summary>Only white space: nothing to draw.</summary>
+        public bool Blank;
     }
 
     /// <summary>Words, runs of spaces, and single CJK characters (which may break anywhere).</summary>
     internal static IEnumerable<string> Tokens(string text)
     {
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
+        for (int start = 0; start < text.Length;)
         {
-            char c = text[i];
-            bool space = c == ' ' || c == '\t';
-            bool boundary = i > start && (space != (text[i - 1] == ' ' || text[i - 1] == '\t') || IsCjk(c) || IsCjk(text[i - 1]))
-                && !KeptTogether(text[i - 1], c);
-            if (boundary)
-            {
-                yield return text[start..i];
-                start = i;
-            }
+            int end = TokenEnd(text, start);
+            yield return text[start..end];
+            start = end;
         }
-        if (start < text.Length) yield return text[start..];
+    }
+
+    /// <summary>Where the token that starts at <paramref name="start"/> ends.</summary>
+    internal static int TokenEnd(ReadOnlySpan<char> text, int start)
+    {
+        for (int i = start + 1; i < text.Length; i++)
+        {
+            char c = text[i], before = text[i - 1];
+            bool space = c == ' ' || c == '\t';
+            if ((space != (before == ' ' || before == '\t') || IsCjk(c) || IsCjk(before)) && !KeptTogether(before, c)) return i;
+        }
+        return text.Length;
     }
 
     // Japanese and Chinese lines neither start with a long-vowel mark, a small kana or closing punctuation,
@@ -365,4 +419,105 @@ public sealed class TextRenderer : IDisposable
         (c >= '\uF900' && c <= '\uFAFF') || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF00' && c <= '\uFFEF');
 
     public void Dispose() => _fonts.Dispose();
+}
+
+/// <summary>
+/// A label's text as the renderer keeps it between frames: parsed (<see cref="ParsedText"/>), laid out into
+/// lines of segments at one pixel size, and each segment's glyph quads once drawn. Its buffers only grow.
+/// </summary>
+public sealed class LaidText
+{
+    internal readonly ParsedText Parsed = new();
+    internal int Revision = -1;
+    internal bool Rich;
+    internal float FontSize;
+    internal bool Bold;
+
+    internal float PixelsPerUnit = float.NaN;
+    internal float? MaxWidth;
+    internal float LineSpacing;
+
+    private TextRenderer.Line[] _lines = new TextRenderer.Line[2];
+    private int _lineCount;
+    private TextRenderer.Segment[] _segments = new TextRenderer.Segment[4];
+    private int _segmentCount;
+    private char[] _chars = new char[32];
+    private int _charCount;
+    private Texture2D[] _textures = new Texture2D[16];
+    private VertexPositionColorTexture[] _corners = new VertexPositionColorTexture[64];
+    private int _glyphCount;
+
+    // What the auto-size found, for the parse and box it was found for.
+    internal int FitStamp = -1;
+    internal float FitWidth, FitHeight, FitPixelsPerUnit, FitScale, FitFontSize, FitMin, FitMax, FitLineSpacing;
+    internal bool FitWraps;
+    private int _parses;
+
+    /// <summary>Counts the parses, so what was worked out from an earlier text is known to be stale.</summary>
+    internal int ParseStamp => _parses;
+
+    internal void Reparse(ReadOnlySpan<char> text)
+    {
+        Parsed.Parse(text, FontSize, Bold, Rich);
+        _parses++;
+        PixelsPerUnit = float.NaN;
+    }
+
+    internal ReadOnlySpan<TextRenderer.Line> LaidLines => _lines.AsSpan(0, _lineCount);
+    internal int LaidLineCount => _lineCount;
+    internal int GlyphCount => _glyphCount;
+
+    internal void ClearLayout() => _lineCount = _segmentCount = _charCount = _glyphCount = 0;
+
+    internal ref TextRenderer.Line LineAt(int i) => ref _lines[i];
+
+    internal ref TextRenderer.Segment SegmentAt(int i) => ref _segments[i];
+
+    internal int AddLine()
+    {
+        if (_lineCount == _lines.Length) Array.Resize(ref _lines, 2 * _lines.Length);
+        _lines[_lineCount] = default;
+        return _lineCount++;
+    }
+
+    internal int AddSegment(in TextRenderer.Segment segment)
+    {
+        if (_segmentCount == _segments.Length) Array.Resize(ref _segments, 2 * _segments.Length);
+        _segments[_segmentCount] = segment;
+        return _segmentCount++;
+    }
+
+    /// <summary>Keeps characters at the end of the buffer; returns where they start.</summary>
+    internal int AppendChars(ReadOnlySpan<char> chars)
+    {
+        if (_charCount + chars.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(2 * _chars.Length, _charCount + chars.Length));
+        chars.CopyTo(_chars.AsSpan(_charCount));
+        int start = _charCount;
+        _charCount += chars.Length;
+        return start;
+    }
+
+    internal ReadOnlySpan<char> CharsOf(in TextRenderer.Segment segment) => _chars.AsSpan(segment.Start, segment.Length);
+
+    internal void AddGlyph(Texture2D texture, in VertexPositionColorTexture topLeft, in VertexPositionColorTexture topRight,
+        in VertexPositionColorTexture bottomLeft, in VertexPositionColorTexture bottomRight)
+    {
+        if (_glyphCount == _textures.Length)
+        {
+            Array.Resize(ref _textures, 2 * _textures.Length);
+            Array.Resize(ref _corners, 4 * _textures.Length);
+        }
+        _textures[_glyphCount] = texture;
+        int c = 4 * _glyphCount;
+        _corners[c] = topLeft;
+        _corners[c + 1] = topRight;
+        _corners[c + 2] = bottomLeft;
+        _corners[c + 3] = bottomRight;
+        _glyphCount++;
+    }
+
+    internal ReadOnlySpan<Texture2D> TexturesOf(in TextRenderer.Segment segment) => _textures.AsSpan(segment.FirstGlyph, segment.GlyphCount);
+
+    internal ReadOnlySpan<VertexPositionColorTexture> CornersOf(in TextRenderer.Segment segment) =>
+        _corners.AsSpan(4 * segment.FirstGlyph, 4 * segment.GlyphCount);
 }

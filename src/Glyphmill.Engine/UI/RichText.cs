@@ -7,31 +7,51 @@ namespace Glyphmill.Engine.UI;
 public readonly record struct TextRun(string Text, Color Color, float Size, bool Bold = false, bool Italic = false);
 
 /// <summary>
-/// Parses the labels' rich text: &lt;color=#RRGGBB[AA]&gt; (or a few colour names) … &lt;/color&gt;,
-/// &lt;size=N&gt; … &lt;/size&gt;, &lt;b&gt;, &lt;i&gt; and line breaks. A tag that is not understood stays as plain text.
-/// A tag's colour keeps the label's alpha, so fading a label fades its coloured parts too.
+/// A run of <see cref="ParsedText"/>: a stretch of its characters on one line with one look. The colour of a
+/// colour tag is kept as written; <see cref="ColorOn"/> gives the run's colour in a label of a given colour.
 /// </summary>
-public static class RichText
+public readonly record struct TextSpanRun(int Line, int Start, int Length, Color? TagColor, float Size, bool Bold, bool Italic)
 {
-    public static IReadOnlyList<IReadOnlyList<TextRun>> Parse(string text, Color baseColor, float baseSize, bool baseBold = false)
+    /// <summary>The run's colour in a label of <paramref name="labelColor"/>: the label's, or its tag's with the label's alpha.</summary>
+    public Color ColorOn(Color labelColor) => TagColor is { } tag ? tag with { A = tag.A * labelColor.A } : labelColor;
+}
+
+/// <summary>
+/// Rich text parsed into reusable storage: the characters without their tags and the runs over them, line by
+/// line. Parsing again reuses the buffers, so a label whose text keeps changing parses without allocating.
+/// </summary>
+public sealed class ParsedText
+{
+    private char[] _chars = new char[32];
+    private int _charCount;
+    private TextSpanRun[] _runs = new TextSpanRun[4];
+    private int _runCount;
+    private readonly List<Color> _colors = new();
+    private readonly List<float> _sizes = new();
+    private int _runStart;
+    private int _line;
+    private int _bold;
+    private int _italic;
+    private float _baseSize;
+
+    /// <summary>Lines of the text (one more than its line breaks); a line may hold no run.</summary>
+    public int LineCount { get; private set; }
+
+    public ReadOnlySpan<TextSpanRun> Runs => _runs.AsSpan(0, _runCount);
+
+    public ReadOnlySpan<char> TextOf(in TextSpanRun run) => _chars.AsSpan(run.Start, run.Length);
+
+    /// <summary>
+    /// Parses <paramref name="text"/>: with <paramref name="rich"/> the tags are read (see <see cref="RichText"/>),
+    /// otherwise the text stands as it is, one run per line.
+    /// </summary>
+    public void Parse(ReadOnlySpan<char> text, float baseSize, bool baseBold, bool rich)
     {
-        var lines = new List<IReadOnlyList<TextRun>>();
-        var current = new List<TextRun>();
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
-        int bold = baseBold ? 1 : 0, italic = 0;
-        var sb = new System.Text.StringBuilder();
-
-        Color Col() => colors.Count > 0 ? colors.Peek() : baseColor;
-        float Size() => sizes.Count > 0 ? sizes.Peek() : baseSize;
-
-        void Flush()
-        {
-            if (sb.Length == 0) return;
-            current.Add(new TextRun(sb.ToString(), Col(), Size(), bold > 0, italic > 0));
-            sb.Clear();
-        }
-
+        _charCount = _runCount = _runStart = _line = _italic = 0;
+        _bold = baseBold ? 1 : 0;
+        _baseSize = baseSize;
+        _colors.Clear();
+        _sizes.Clear();
         int i = 0;
         while (i < text.Length)
         {
@@ -40,38 +60,108 @@ public static class RichText
             if (ch == '\n')
             {
                 Flush();
-                lines.Add(current);
-                current = new List<TextRun>();
+                _line++;
                 i++;
                 continue;
             }
-            if (ch == '<')
+            if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i)
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0 && TryApplyTag(text.Slice(i + 1, close)))
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryApplyTag(tag, baseColor, colors, sizes, ref bold, ref italic, Flush))
-                    {
-                        i = close + 1;
-                        continue;
-                    }
+                    i += close + 2;
+                    continue;
                 }
             }
-            sb.Append(ch);
+            if (_charCount == _chars.Length) Array.Resize(ref _chars, 2 * _chars.Length);
+            _chars[_charCount++] = ch;
             i++;
         }
         Flush();
-        lines.Add(current);
-        return lines;
+        LineCount = _line + 1;
     }
 
-    /// <summary>The text as runs without reading tags.</summary>
-    public static IReadOnlyList<IReadOnlyList<TextRun>> Literal(string text, Color color, float size, bool bold = false)
+    private void Flush()
     {
-        var lines = new List<IReadOnlyList<TextRun>>();
-        foreach (var line in text.Replace("\r", "").Split('\n'))
-            lines.Add(line.Length == 0 ? Array.Empty<TextRun>() : [new TextRun(line, color, size, bold)]);
+        int length = _charCount - _runStart;
+        if (length == 0) return;
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, 2 * _runs.Length);
+        _runs[_runCount++] = new TextSpanRun(_line, _runStart, length, _colors.Count > 0 ? _colors[^1] : null,
+            _sizes.Count > 0 ? _sizes[^1] : _baseSize, _bold > 0, _italic > 0);
+        _runStart = _charCount;
+    }
+
+    private bool TryApplyTag(ReadOnlySpan<char> tag)
+    {
+        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { Flush(); _bold++; return true; }
+        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { Flush(); if (_bold > 0) _bold--; return true; }
+        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { Flush(); _italic++; return true; }
+        if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase)) { Flush(); if (_italic > 0) _italic--; return true; }
+        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { Flush(); if (_colors.Count > 0) _colors.RemoveAt(_colors.Count - 1); return true; }
+        if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { Flush(); if (_sizes.Count > 0) _sizes.RemoveAt(_sizes.Count - 1); return true; }
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            var value = Unquote(tag[6..]);
+            var c = value.Length > 0 && value[0] == '#' ? Color.FromHex(value) : Named(value);
+            if (c is null) return false;
+            Flush();
+            _colors.Add(c.Value);
+            return true;
+        }
+        if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
+        {
+            var value = Unquote(tag[5..]);
+            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float size) || size <= 0) return false;
+            Flush();
+            _sizes.Add(size);
+            return true;
+        }
+        return false;
+    }
+
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v)
+    {
+        v = v.Trim();
+        if (v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0]) v = v[1..^1];
+        return v;
+    }
+
+    private static Color? Named(ReadOnlySpan<char> name)
+    {
+        if (name.Equals("white", StringComparison.OrdinalIgnoreCase)) return Color.White;
+        if (name.Equals("black", StringComparison.OrdinalIgnoreCase)) return Color.Black;
+        if (name.Equals("red", StringComparison.OrdinalIgnoreCase)) return Color.Red;
+        if (name.Equals("green", StringComparison.OrdinalIgnoreCase)) return Color.Green;
+        if (name.Equals("blue", StringComparison.OrdinalIgnoreCase)) return Color.Blue;
+        if (name.Equals("yellow", StringComparison.OrdinalIgnoreCase)) return Color.Yellow;
+        if (name.Equals("orange", StringComparison.OrdinalIgnoreCase)) return new Color(1f, 0.647f, 0f);
+        if (name.Equals("grey", StringComparison.OrdinalIgnoreCase) || name.Equals("gray", StringComparison.OrdinalIgnoreCase)) return Color.Grey;
+        return null;
+    }
+}
+
+/// <summary>
+/// Parses the labels' rich text: &lt;color=#RRGGBB[AA]&gt; (or a few colour names) … &lt;/color&gt;,
+/// &lt;size=N&gt; … &lt;/size&gt;, &lt;b&gt;, &lt;i&gt; and line breaks. A tag that is not understood stays as plain text.
+/// A tag's colour keeps the label's alpha, so fading a label fades its coloured parts too.
+/// </summary>
+public static class RichText
+{
+    public static IReadOnlyList<IReadOnlyList<TextRun>> Parse(string text, Color baseColor, float baseSize, bool baseBold = false) =>
+        Lines(text, baseColor, baseSize, baseBold, rich: true);
+
+    /// <summary>The text as runs without reading tags.</summary>
+    public static IReadOnlyList<IReadOnlyList<TextRun>> Literal(string text, Color color, float size, bool bold = false) =>
+        Lines(text, color, size, bold, rich: false);
+
+    private static List<IReadOnlyList<TextRun>> Lines(string text, Color baseColor, float baseSize, bool baseBold, bool rich)
+    {
+        var parsed = new ParsedText();
+        parsed.Parse(text, baseSize, baseBold, rich);
+        var lines = new List<IReadOnlyList<TextRun>>(parsed.LineCount);
+        for (int l = 0; l < parsed.LineCount; l++) lines.Add(new List<TextRun>());
+        foreach (var run in parsed.Runs)
+            ((List<TextRun>)lines[run.Line]).Add(new TextRun(parsed.TextOf(run).ToString(), run.ColorOn(baseColor), run.Size, run.Bold, run.Italic));
         return lines;
     }
 
@@ -87,53 +177,4 @@ public static class RichText
         if (sb.Length > 0) sb.Length--;
         return sb.ToString();
     }
-
-    private static bool TryApplyTag(ReadOnlySpan<char> tag, Color baseColor, Stack<Color> colors, Stack<float> sizes,
-        ref int bold, ref int italic, Action flush)
-    {
-        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { flush(); bold++; return true; }
-        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { flush(); if (bold > 0) bold--; return true; }
-        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { flush(); italic++; return true; }
-        if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase)) { flush(); if (italic > 0) italic--; return true; }
-        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { flush(); if (colors.Count > 0) colors.Pop(); return true; }
-        if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { flush(); if (sizes.Count > 0) sizes.Pop(); return true; }
-        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
-        {
-            var value = Unquote(tag[6..]);
-            var c = value.Length > 0 && value[0] == '#' ? Color.FromHex(value) : Named(value);
-            if (c is null) return false;
-            flush();
-            colors.Push(c.Value with { A = c.Value.A * baseColor.A });
-            return true;
-        }
-        if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
-        {
-            var value = Unquote(tag[5..]);
-            if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float size) || size <= 0) return false;
-            flush();
-            sizes.Push(size);
-            return true;
-        }
-        return false;
-    }
-
-    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v)
-    {
-        v = v.Trim();
-        if (v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0]) v = v[1..^1];
-        return v;
-    }
-
-    private static Color? Named(ReadOnlySpan<char> name) => name.ToString().ToLowerInvariant() switch
-    {
-        "white" => Color.White,
-        "black" => Color.Black,
-        "red" => Color.Red,
-        "green" => Color.Green,
-        "blue" => Color.Blue,
-        "yellow" => Color.Yellow,
-        "orange" => new Color(1f, 0.647f, 0f),
-        "grey" or "gray" => Color.Grey,
-        _ => null,
-    };
 }

@@ -30,10 +30,26 @@ public class UIText : Behaviour
         {
             value ??= "";
             if (_text == value) return;
+            if (_text is null && value.AsSpan().SequenceEqual(_buffer.AsSpan(0, _length)))
+            {
+                // The buffered text as a string: the same text shown.
+                _text = value;
+                return;
+            }
             _text = value;
             _lines = null;
+            Revision++;
         }
     }
+
+    /// <summary>The text shown, without making a string of a buffered one.</summary>
+    public ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _buffer.AsSpan(0, _length);
+
+    /// <summary>Goes up by one at every change of the text shown (the renderer lays a label out again only then).</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>What the host's renderer keeps for this label (its laid-out text), so it finds it again without a lookup.</summary>
+    public object? RenderCache { get; set; }
 
     /// <summary>
     /// Shows <paramref name="text"/>, kept in the label's own buffer; nothing changes (and nothing is laid
@@ -41,12 +57,13 @@ public class UIText : Behaviour
     /// </summary>
     public void SetText(ReadOnlySpan<char> text)
     {
-        if (text.SequenceEqual(_text is not null ? _text.AsSpan() : _buffer.AsSpan(0, _length))) return;
+        if (text.SequenceEqual(TextSpan)) return;
         if (_buffer.Length < text.Length) _buffer = new char[Math.Max(text.Length, 2 * _buffer.Length)];
         text.CopyTo(_buffer);
         _length = text.Length;
         _text = null;
         _lines = null;
+        Revision++;
     }
 
     public Color Color { get; set; } = Color.White;

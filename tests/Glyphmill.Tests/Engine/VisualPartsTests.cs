@@ -38,6 +38,37 @@ public class VisualPartsTests
     }
 
     [Fact]
+    public void ParsingAgainIntoTheSameStorageLeavesNothingOfTheEarlierText()
+    {
+        // A label's parsed text is reused for every text it shows; a longer, tagged text first must not leak into a shorter one.
+        var parsed = new ParsedText();
+        parsed.Parse("<color=#FF0000>long red</color> text\nsecond <size=20>line</size>", 40f, baseBold: false, rich: true);
+        parsed.Parse("$12", 40f, baseBold: true, rich: true);
+        Assert.Equal(1, parsed.LineCount);
+        var run = Assert.Single(parsed.Runs.ToArray());
+        Assert.Equal("$12", parsed.TextOf(run).ToString());
+        Assert.Equal((null, 40f, true), (run.TagColor, run.Size, run.Bold));
+        // Tags stay text when the label does not read them.
+        parsed.Parse("<b>x</b>", 40f, baseBold: false, rich: false);
+        Assert.Equal("<b>x</b>", parsed.TextOf(parsed.Runs[0]).ToString());
+    }
+
+    [Fact]
+    public void ALabelsRevisionMovesOnlyWhenTheTextShownChanges()
+    {
+        var label = new UIText();
+        int start = label.Revision;
+        label.SetText("12");
+        label.SetText("12");
+        label.Text = "12";
+        Assert.Equal(start + 1, label.Revision);
+        label.Text = "13";
+        label.SetText("13".AsSpan());
+        Assert.Equal(start + 2, label.Revision);
+        Assert.Equal("13", label.TextSpan.ToString());
+    }
+
+    [Fact]
     public void ParticlesEmitAtTheirRateAgeUnderTheirSimulationSpeedAndEndTheirLife()
     {
         var world = new World(new TestRandom(3));
