@@ -27,13 +27,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private TextureStore? _textures;
     private Atlas? _atlas;
     private RenderContext? _context;
-    private readonly HostOverlay _overlay;
+    private HostOverlay _overlay = null!;
     private readonly SdlPointer _pointer = new();
     private readonly ShutdownSignals _signals = new();
     private readonly List<KeyTap> _keyTaps = new();
     private readonly HashSet<Keys> _keysDown = new();
     private readonly List<string> _actions = new();
-    private readonly KeyBindings _keys;
+    // The keys file is read on a worker while the graphics device starts; Initialize takes it.
+    private readonly Task<KeyBindings> _keysRead;
+    private KeyBindings _keys = null!;
     private int _prevWheel;
     private int _framesDrawn;
     private bool _paused;
@@ -97,9 +99,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Glyphmill";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResized();
-        _keys = LoadKeys(platform);
+        _keysRead = Task.Run(() => LoadKeys(platform));
         _savedWindowRead = Task.Run(() => Desktop.SavedWindow.Read(platform.DataFolder));
-        _overlay = new HostOverlay(platform.Console, _keys);
         Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
         // Keys come from the window's key events, so a tap shorter than a frame still counts.
         Window.KeyDown += (_, e) => _keyTaps.Add(new KeyTap(e.Key, Repeat: !_keysDown.Add(e.Key)));
@@ -115,6 +116,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        _keys = _keysRead.GetAwaiter().GetResult();
+        _overlay = new HostOverlay(_platform.Console, _keys);
         base.Initialize();
         _pointer.Attach(Window.Handle);
         // Logging out ends the X session under the window: the game goes to the background (and saves) first.

@@ -10,8 +10,10 @@ public sealed class DesktopPlatform : IDisposable
     {
         Clock = new HostClock(TimeProvider.System);
         DataFolder = new DesktopDataFolder(options.DataFolder);
+        // The device's first look at the network takes a while: it is made on a worker while the window
+        // starts, and the first question to it waits for it.
+        _device = Task.Run(() => new DesktopDeviceInfo(options.Width, options.Height, clock: Clock));
         Log = new DesktopLog(DataFolder.Root, Clock);
-        Device = new DesktopDeviceInfo(options.Width, options.Height, clock: Clock);
         Notifications = new DesktopNotifications(DataFolder, Clock);
         Haptics = new GamepadHaptics();
         // The sponsor breaks, the privacy panel and the ad test screen are the game's own panels.
@@ -29,7 +31,7 @@ public sealed class DesktopPlatform : IDisposable
             Analytics = new JsonLinesAnalytics(DataFolder, Clock),
             Haptics = Haptics,
             Links = new SafeLinkOpener(),
-            Device = Device,
+            Device = new PendingDeviceInfo(_device),
             Publisher = Publisher,
             Console = Console,
             Files = new DialogFileChooser(),
@@ -40,7 +42,9 @@ public sealed class DesktopPlatform : IDisposable
     public HostClock Clock { get; }
     public DesktopDataFolder DataFolder { get; }
     public DesktopLog Log { get; }
-    public DesktopDeviceInfo Device { get; }
+    private readonly Task<DesktopDeviceInfo> _device;
+
+    public DesktopDeviceInfo Device => _device.GetAwaiter().GetResult();
     public DesktopNotifications Notifications { get; }
     public GamepadHaptics Haptics { get; }
     public Glyphmill.PlayerServices.SponsorBreakSdk Publisher { get; }
@@ -54,5 +58,18 @@ public sealed class DesktopPlatform : IDisposable
         Notifications.Dispose();
         Web.Dispose();
         Log.Dispose();
+    }
+
+    /// <summary>The device as the game sees it while it is still being made: every question waits for it.</summary>
+    private sealed class PendingDeviceInfo(Task<DesktopDeviceInfo> device) : IDeviceInfo
+    {
+        private DesktopDeviceInfo Device => device.GetAwaiter().GetResult();
+        public string AppVersion => Device.AppVersion;
+        public string SystemLanguage => Device.SystemLanguage;
+        public string Platform => Device.Platform;
+        public bool NetworkReachable => Device.NetworkReachable;
+        public int ScreenWidth => Device.ScreenWidth;
+        public int ScreenHeight => Device.ScreenHeight;
+        public float Dpi => Device.Dpi;
     }
 }

@@ -101,7 +101,8 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
 
     private static bool ProbeNetwork()
     {
-        if (!NetworkInterface.GetIsNetworkAvailable()) return false;
+        // The same walk as NetworkInterface.GetIsNetworkAvailable and stricter (an address too), so that
+        // is not asked first: each walk reads every interface from the system.
         foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
         {
             if (ni.OperationalStatus != OperationalStatus.Up) continue;
