@@ -35,6 +35,7 @@ public partial class LevelScript
         {
             _nextFakeRevenue = d;
             _fakeMode = fake;
+            SwitchStaticBodies(!fake);
         }
 
         if (!Unlocked) return;
@@ -52,6 +53,17 @@ public partial class LevelScript
 
         SpawnStep(d, dt);
         ItemsStep(dt);
+    }
+
+    /// <summary>
+    /// A line in its timer mode keeps nothing in the physics world: its items are hidden with their root, and
+    /// its belts and the machine's sensor are switched off (the belts keep turning: only their bodies go).
+    /// </summary>
+    private void SwitchStaticBodies(bool on)
+    {
+        if (Conveyer?.SurfaceEffector is { } belt) belt.Enabled = on;
+        if (ConveyerChute?.SurfaceEffector is { } chute) chute.Enabled = on;
+        if (triggerDetector?.Node.GetBehaviour<Body2D>() is { } sensor) sensor.Enabled = on;
     }
 
     /// <summary>

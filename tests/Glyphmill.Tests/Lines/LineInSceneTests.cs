@@ -41,6 +41,42 @@ public sealed class LineInSceneTests : IDisposable
     }
 
     [Fact]
+    public void ALineAwayFromTheScreenKeepsNoBodiesAndItsItemsRideAgainOnceSeen()
+    {
+        var game = Start();
+        var c = game.Controller;
+        LevelScript line = c.Levels[0];
+        line.SetLevel(3, 3, 3, 0);
+        game.RunFor(TimeSpan.FromSeconds(5));
+        var belt = line.Conveyer.SurfaceEffector;
+        Assert.True(belt.IsSimulated);
+        int shown = game.World.Physics.SimulatedCount;
+
+        // The camera far up the stack: after 10 s untouched the line sells by its timer, without bodies.
+        var home = c.CameraTransform.LocalPosition;
+        float away = home.Y + 20 * Glyphmill.Game.StackLayout.Spacing;
+        c.CameraTransform.LocalPosition = home with { Y = away };
+        c.UpdateSeenByCamera(away);
+        game.RunFor(TimeSpan.FromSeconds(11));
+        Assert.True(line._fakeMode);
+        Assert.False(belt.IsSimulated);
+        Assert.False(line.ConveyerChute.SurfaceEffector.IsSimulated);
+        Assert.False(line.triggerDetector.Node.GetBehaviour<Glyphmill.Engine.Physics.Body2D>()!.IsSimulated);
+        Assert.True(game.World.Physics.SimulatedCount <= shown - 3,
+            $"{game.World.Physics.SimulatedCount} bodies simulated, {shown} while the line was seen");
+
+        c.CameraTransform.LocalPosition = home;
+        c.UpdateSeenByCamera(home.Y);
+        int transformed = line.triggerDetector.TransformerAnimator!.TriggerLog.Count;
+        long sold = line.ItemsSold;
+        game.RunFor(TimeSpan.FromSeconds(10));
+        Assert.False(line._fakeMode);
+        Assert.True(belt.IsSimulated);
+        Assert.True(line.triggerDetector.TransformerAnimator.TriggerLog.Count > transformed, "no item passed the machine");
+        Assert.True(line.ItemsSold > sold + 2, $"sold {line.ItemsSold - sold} after the camera came back");
+    }
+
+    [Fact]
     public void ALineThatWasNeverSpedUpEarnsNothingUntilSwiped()
     {
         var game = Start();
