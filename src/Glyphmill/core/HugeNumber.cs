@@ -304,6 +304,18 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     // 6 + 26 × MaxSuffixLetters: the first exponent past "ZZZZ".
     private const ulong FirstPowerOfTenExponent = 6 + 26 * MaxSuffixLetters;
 
+    // The letter suffixes by exponent, "" for 0.
+    private static readonly string[] Suffixes = BuildSuffixes();
+
+    private static string[] BuildSuffixes()
+    {
+        var suffixes = new string[FirstPowerOfTenExponent];
+        suffixes[0] = "";
+        for (int e = 1; e <= 5; e++) suffixes[e] = powerSymbols.Substring(e - 1, 1);
+        for (int e = 6; e < suffixes.Length; e++) suffixes[e] = new string((char)('A' + (e - 6) % 26), (e - 6) / 26 + 1);
+        return suffixes;
+    }
+
     /// <summary>
     /// The suffix of an exponent: "", k, m, b, t, q, then A … Z, AA … ZZ, AAA … up to ZZZZ. Past that no
     /// amount of play gets there and a run of letters would only grow with the exponent, so the suffix is
@@ -311,10 +323,8 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     /// </summary>
     public static string ExponentString(ulong exp)
     {
-        if (exp == 0)
-            return string.Empty;
-        if (exp <= 5)
-            return powerSymbols.Substring((int)exp - 1, 1);
+        if (exp < FirstPowerOfTenExponent)
+            return Suffixes[exp];
         Span<char> text = stackalloc char[48];
         TryWriteExponent(exp, text, out int n);
         return new string(text[..n]);
@@ -324,28 +334,19 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     public static bool TryWriteExponent(ulong exp, Span<char> destination, out int written)
     {
         written = 0;
-        if (exp == 0)
-            return true;
-        if (exp <= 5)
+        if (exp < FirstPowerOfTenExponent)
         {
-            if (destination.IsEmpty) return false;
-            destination[0] = powerSymbols[(int)exp - 1];
-            written = 1;
+            string suffix = Suffixes[exp];
+            if (suffix.Length > destination.Length) return false;
+            if (suffix.Length == 1) destination[0] = suffix[0];
+            else suffix.CopyTo(destination);
+            written = suffix.Length;
             return true;
         }
-        if (exp >= FirstPowerOfTenExponent)
-        {
-            if (destination.IsEmpty || !(3 * (UInt128)exp).TryFormat(destination[1..], out int digits, default, CultureInfo.InvariantCulture))
-                return false;
-            destination[0] = 'e';
-            written = digits + 1;
-            return true;
-        }
-        ulong n = exp - 6;
-        int count = (int)(n / 26 + 1);
-        if (destination.Length < count) return false;
-        destination[..count].Fill((char)('A' + (int)(n % 26)));
-        written = count;
+        if (destination.IsEmpty || !(3 * (UInt128)exp).TryFormat(destination[1..], out int digits, default, CultureInfo.InvariantCulture))
+            return false;
+        destination[0] = 'e';
+        written = digits + 1;
         return true;
     }
 
@@ -391,6 +392,7 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
         return FinishWithExponent(e, destination, digits, out written);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool FinishWithExponent(ulong e, Span<char> destination, int digits, out int written)
     {
         written = 0;
@@ -403,6 +405,7 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     // tenths / 10 as double's shortest form writes it in the current culture (|tenths| < 10000, so never
     // with an exponent): the whole part, then the separator and the tenth unless it is 0. Digits by hand;
     // of the culture only the sign and the separator are read, when they are written.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool TryWriteTenths(int tenths, Span<char> destination, out int written)
     {
         written = 0;
@@ -416,13 +419,14 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
         if (destination.Length < length) return false;
         int at = sign.Length;
         if (at == 1) destination[0] = sign[0];
-        else sign.CopyTo(destination);
-        for (int i = at + digits - 1; i >= at; i--)
+        else if (at > 0) sign.CopyTo(destination);
+        if (whole >= 100)
         {
-            destination[i] = (char)('0' + whole % 10);
-            whole /= 10;
+            if (whole >= 1000) destination[at++] = (char)('0' + whole / 1000);
+            destination[at++] = (char)('0' + whole / 100 % 10);
         }
-        at += digits;
+        if (whole >= 10) destination[at++] = (char)('0' + whole / 10 % 10);
+        destination[at++] = (char)('0' + whole % 10);
         if (tenth != 0)
         {
             if (separator.Length == 1) destination[at] = separator[0];
