@@ -56,8 +56,8 @@ internal static class HudBuilder
             () => game.FreeFillClicked(), radius: 48f);
         // The video mark stands over the text, as on the unlock-by-sponsor-break button, and the text keeps
         // the button's width for two lines in every language.
-        Ui.Picture(fill.Node, "Video", new Vector2(0, 50), 36, "ui/icn_video");
-        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(0, -24), new Vector2(214, 100), "freefill", 42, Color.White);
+        Ui.Picture(fill.Node, "Video", new Vector2(0, 53), 34, "ui/icn_video");
+        Ui.LocLabel(fill.Node, "Text", Ui.Center, new Vector2(0, -25), new Vector2(214, 100), "freefill", 42, Color.White);
         game.FreeFillButton = fill.Node;
         up.Node.SetActive(false);
         fill.Node.SetActive(false);
