@@ -62,6 +62,7 @@ public sealed class SceneRenderer
 
         bool cleared = false;
         var batch = _ctx.Batch;
+        if (_cameras.Count > 0) CollectCandidates(world);
         foreach (var camera in _cameras)
         {
             if (camera.ClearsScreen || !cleared)
@@ -71,7 +72,7 @@ public sealed class SceneRenderer
                 cleared = true;
             }
             var toScreen = CameraToScreen(camera);
-            CollectWorldItems(world, camera);
+            CollectWorldItems(camera);
             batch.Begin(XMatrix.Identity);
             foreach (var item in _items) DrawWorldItem(item, camera, toScreen);
             batch.End();
@@ -120,12 +121,16 @@ public sealed class SceneRenderer
 
     // ---------------------------------------------------------------- world
 
-    private void CollectWorldItems(World world, Camera camera)
+    /// <summary>The world's drawable parts for one camera, in drawing order, from the frame's one walk of the tree.</summary>
+    private void CollectWorldItems(Camera camera)
     {
         _items.Clear();
-        int index = 0;
-        Collect(world.Root, camera, ref index);
-        _items.Sort((a, b) =>
+        foreach (var c in _candidates)
+        {
+            if (c.Part is Canvas ? c.CanvasCamera != camera || !camera.SeesLayer(c.Layer) : !camera.SeesLayer(c.Layer)) continue;
+            _items.Add(c.Item);
+        }
+        _items.Sort(static (a, b) =>
         {
             int c = b.Z.CompareTo(a.Z);
             if (c != 0) return c;
@@ -134,7 +139,23 @@ public sealed class SceneRenderer
         });
     }
 
-    private void Collect(Node node, Camera camera, ref int index)
+    /// <summary>A drawable part of the world with what decides which cameras draw it.</summary>
+    private readonly record struct Candidate(WorldItem Item, int Layer, Camera? CanvasCamera)
+    {
+        public Behaviour Part => Item.Part;
+    }
+
+    private readonly List<Candidate> _candidates = new();
+
+    /// <summary>Walks the world once a frame: every enabled sprite, particle emitter and world-space root canvas, in tree order.</summary>
+    private void CollectCandidates(World world)
+    {
+        _candidates.Clear();
+        int index = 0;
+        Collect(world.Root, ref index);
+    }
+
+    private void Collect(Node node, ref int index)
     {
         if (!node.Active || node.IsDestroyed) return;
         index++;
@@ -142,22 +163,18 @@ public sealed class SceneRenderer
         if (canvas is not null && canvas.IsRootCanvas)
         {
             // An overlay canvas draws after the cameras; a world canvas is one item of its camera.
-            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.Enabled &&
-                (canvas.WorldCamera ?? node.World?.MainCamera) == camera && camera.SeesLayer(node.Layer))
-                _items.Add(new WorldItem(node.WorldPosition.Z, 0, index, node, canvas));
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.Enabled)
+                _candidates.Add(new Candidate(new WorldItem(node.WorldPosition.Z, 0, index, node, canvas), node.Layer, canvas.WorldCamera ?? node.World?.MainCamera));
             return;
         }
-        if (camera.SeesLayer(node.Layer))
-        {
-            var sprite = node.GetBehaviour<SpriteRenderer>();
-            if (sprite is { Enabled: true })
-                _items.Add(new WorldItem(node.WorldPosition.Z, sprite.SortingOrder, index, node, sprite));
-            var particles = node.GetBehaviour<ParticleEmitter>();
-            if (particles is { Enabled: true, ParticleCount: > 0 })
-                _items.Add(new WorldItem(node.WorldPosition.Z, particles.SortingOrder, index, node, particles));
-        }
+        var sprite = node.GetBehaviour<SpriteRenderer>();
+        if (sprite is { Enabled: true })
+            _candidates.Add(new Candidate(new WorldItem(node.WorldPosition.Z, sprite.SortingOrder, index, node, sprite), node.Layer, null));
+        var particles = node.GetBehaviour<ParticleEmitter>();
+        if (particles is { Enabled: true, ParticleCount: > 0 })
+            _candidates.Add(new Candidate(new WorldItem(node.WorldPosition.Z, particles.SortingOrder, index, node, particles), node.Layer, null));
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], camera, ref index);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], ref index);
     }
 
     private void DrawWorldItem(in WorldItem item, Camera camera, Num.Matrix4x4 cameraToScreen)
@@ -172,9 +189,23 @@ public sealed class SceneRenderer
                 DrawParticles(item.Node, emitter, cameraToScreen);
                 break;
             case Canvas canvas:
+                if (!WithinReach(canvas, cameraToScreen)) break;
                 DrawCanvas(canvas, cameraToScreen);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A canvas in the world (a line's buttons and labels) is drawn only when its rectangle, grown by its own
+    /// size on every side, reaches the screen: no part of such a canvas lies further out (the hit test relies
+    /// on the same reach), so the stack's lines out of view cost no walk of their nodes.
+    /// </summary>
+    private bool WithinReach(Canvas canvas, in Num.Matrix4x4 cameraToScreen)
+    {
+        var root = UILayout.Resolve(canvas.Node);
+        var r = root.Rect;
+        var reach = new Rect(r.X - r.Width, r.Y - r.Height, 3 * r.Width, 3 * r.Height);
+        return ScreenBox(Flip(reach), Compose(root.ToTarget, cameraToScreen)).Intersects(_width, _height);
     }
 
     private void DrawSprite(Node node, SpriteRenderer sprite, Num.Matrix4x4 cameraToScreen)
