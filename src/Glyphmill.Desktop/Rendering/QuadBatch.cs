@@ -182,11 +182,38 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>
     /// Glyph quads recorded once at the origin in white (<see cref="Text.TextRenderer"/>'s glyph runs), drawn
     /// moved by <paramref name="offset"/> in <paramref name="color"/>: the same vertices FontStashSharp makes
-    /// when it draws the text at that position.
+    /// when it draws the text at that position. <paramref name="bounds"/> holds every recorded corner: a run
+    /// wholly on the screen skips the test of each quad, one wholly off it draws nothing.
     /// </summary>
-    public void Glyphs(ReadOnlySpan<Texture2D> textures, ReadOnlySpan<VertexPositionColorTexture> corners, Vector2 offset, Color color)
+    public void Glyphs(ReadOnlySpan<Texture2D> textures, ReadOnlySpan<VertexPositionColorTexture> corners, Vector2 offset, Color color,
+        RectangleF bounds)
     {
         var shift = new Vector3(offset, 0);
+        if (_culls && VertexTransform is null)
+        {
+            var r = bounds.Offset(offset.X, offset.Y);
+            if (r.Right < 0 || r.Bottom < 0 || r.Left > _viewWidth || r.Top > _viewHeight)
+            {
+                QuadsCulled += textures.Length;
+                return;
+            }
+            if (r.Left >= 0 && r.Top >= 0 && r.Right <= _viewWidth && r.Bottom <= _viewHeight)
+            {
+                for (int q = 0; q < textures.Length; q++)
+                {
+                    Reserve(textures[q], 4, 6);
+                    var c = corners.Slice(q * 4, 4);
+                    int v = _vertexCount;
+                    // Recorded as top left, top right, bottom left, bottom right; kept clockwise from the top left.
+                    _vertices[v] = new VertexPositionColorTexture(c[0].Position + shift, color, c[0].TextureCoordinate);
+                    _vertices[v + 1] = new VertexPositionColorTexture(c[1].Position + shift, color, c[1].TextureCoordinate);
+                    _vertices[v + 2] = new VertexPositionColorTexture(c[3].Position + shift, color, c[3].TextureCoordinate);
+                    _vertices[v + 3] = new VertexPositionColorTexture(c[2].Position + shift, color, c[2].TextureCoordinate);
+                    AddQuadIndices(v);
+                }
+                return;
+            }
+        }
         for (int q = 0; q < textures.Length; q++)
         {
             var c = corners.Slice(q * 4, 4);

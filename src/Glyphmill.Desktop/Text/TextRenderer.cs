@@ -227,7 +227,7 @@ public sealed class TextRenderer : IDisposable
                 var pos = batch.VertexTransform is null
                     ? new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy))
                     : new Vector2(x + seg.X, y + dy);
-                batch.Glyphs(text.TexturesOf(seg), text.CornersOf(seg), pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A));
+                batch.Glyphs(text.TexturesOf(seg), text.CornersOf(seg), pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A), seg.Bounds);
             }
             y += line.Height;
         }
@@ -344,6 +344,15 @@ public sealed class TextRenderer : IDisposable
         }
         seg.GlyphCount = text.GlyphCount - seg.FirstGlyph;
         _recorder.Target = null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var corner in text.CornersOf(seg))
+        {
+            x0 = MathF.Min(x0, corner.Position.X);
+            y0 = MathF.Min(y0, corner.Position.Y);
+            x1 = MathF.Max(x1, corner.Position.X);
+            y1 = MathF.Max(y1, corner.Position.Y);
+        }
+        seg.Bounds = seg.GlyphCount > 0 ? RectangleF.FromEdges(x0, y0, x1, y1) : default;
     }
 
     /// <summary>Takes the quads FontStashSharp makes for a text into a <see cref="LaidText"/> instead of drawing them.</summary>
@@ -381,6 +390,8 @@ public sealed class TextRenderer : IDisposable
         public int GlyphCount;
         /// <summary>Only white space: nothing to draw.</summary>
         public bool Blank;
+        /// <summary>The recorded glyph quads' corners lie within this rectangle (at the origin).</summary>
+        public RectangleF Bounds;
     }
 
     /// <summary>Words, runs of spaces, and single CJK characters (which may break anywhere).</summary>

@@ -28,6 +28,8 @@ public abstract class LayoutGroup : Behaviour
 
     protected abstract bool Horizontal { get; }
 
+    private readonly List<(UIRect Rect, Vector2 Size)> _items = new();
+
     internal override void EnteredWorld(World world) => world.AddLayoutGroup(this);
     internal override void LeftWorld(World world) => world.RemoveLayoutGroup(this);
 
@@ -36,9 +38,13 @@ public abstract class LayoutGroup : Behaviour
     {
         var rect = Node.GetBehaviour<UIRect>();
         Rect own = rect?.Rect ?? UILayout.Resolve(Node).Rect;
-        var items = new List<(UIRect Rect, Vector2 Size)>();
-        foreach (var child in Node.Children)
+        // Runs every frame: the list is the group's own, and the children are walked by index (no enumerator).
+        var items = _items;
+        items.Clear();
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.Active || child.IsDestroyed) continue;
             var r = child.GetBehaviour<UIRect>();
             if (r is null) continue;

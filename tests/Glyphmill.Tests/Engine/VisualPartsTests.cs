@@ -159,6 +159,11 @@ public class VisualPartsTests
         Assert.Equal(new Vector2(260, 910), Min(r0));
         Assert.Equal(new Vector2(115, 115), rects[1].Size);
         Assert.Equal(new Vector2(370, 902.5f), Min(r1));
+
+        // Laid out again the next frame without the first child: the video moves to the start, nothing of the last frame's row stays.
+        rects[0].Node.SetActive(false);
+        world.Step(0.016f);
+        Assert.Equal(new Vector2(260, 902.5f), Min(UILayout.Resolve(rects[1].Node)));
     }
 
     [Fact]
