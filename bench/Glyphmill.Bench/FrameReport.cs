@@ -39,6 +39,12 @@ public static class FrameReport
             PrintFrames("Frenzy frame", frenzy, warmup, frames);
         }
         Console.WriteLine();
+        using (var lineZero = FactoryScenario.LineZeroTop())
+        {
+            Console.WriteLine("Line 0 alone at the top level (the stack figure's yardstick).");
+            PrintFrames("Line-0 frame", lineZero, warmup, frames);
+        }
+        Console.WriteLine();
         using (var fresh = FactoryScenario.Fresh())
         {
             Console.WriteLine("Fresh game: line 0 only.");
@@ -104,6 +110,8 @@ public static class FrameReport
         var times = new double[frames];
         var bytes = new long[frames];
         int gen0 = GC.CollectionCount(0);
+        var stepTime0 = game.World.Physics.StepTime;
+        long steps0 = game.World.Physics.StepCount;
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -114,12 +122,17 @@ public static class FrameReport
             times[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
         }
         gen0 = GC.CollectionCount(0) - gen0;
+        var physics = game.World.Physics;
+        double stepMicros = (physics.StepTime - stepTime0).TotalMicroseconds / Math.Max(1, physics.StepCount - steps0);
+        int seen = game.Controller.Levels.Count(l => l.SeenByCamera && l.Unlocked);
         Array.Sort(times);
         Array.Sort(bytes);
         Console.WriteLine($"{title}: median {Percentile(times, 0.5):F1} µs, p99 {Percentile(times, 0.99):F1} µs, " +
                           $"max {times[^1]:F1} µs, mean {times.Average():F1} µs");
         Console.WriteLine($"{title} allocation: mean {bytes.Average():F0} B, median {bytes[frames / 2]} B, max {bytes[^1]} B per frame; " +
                           $"{gen0} gen-0 collections in {frames} frames");
+        Console.WriteLine($"{title} physics: {stepMicros:F1} µs per fixed step, {physics.SimulatedCount} bodies in the simulation, " +
+                          $"{physics.ContactCount} contacts; {seen} open lines seen: {stepMicros / Math.Max(1, seen):F1} µs per step per seen line");
     }
 
     private static void PrintSave(FactoryScenario scenario)

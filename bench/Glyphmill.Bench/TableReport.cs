@@ -17,6 +17,14 @@ public static class TableReport
 
         // One game at a time (the game's class-wide values belong to the newest): the yardstick's blocks
         // first, then the stack's, paired in order.
+        // A throwaway game first, so that neither side is timed while the JIT still compiles its hot code
+        // (the yardstick, timed first, came out twice as slow as when warm).
+        using (var warm = FactoryScenario.FullStack())
+        {
+            warm.Game.RunFrames(3000);
+            warm.Game.Controller.SpeedBoost.SpeedBonus(7);
+            warm.Game.RunFrames(1000);
+        }
         var alone = new List<double>();
         using (var lineZero = FactoryScenario.LineZeroTop())
         {
@@ -26,9 +34,15 @@ public static class TableReport
         using var full = FactoryScenario.FullStack(backgroundSaves: true);
         full.Game.RunFrames(300);
         var stack = new List<double>();
+        var stackP99 = new List<double>();
         for (int i = 0; i < pairs; i++)
-            stack.Add(P99(full, block, out _) / alone[i]);
+        {
+            stackP99.Add(P99(full, block, out _));
+            stack.Add(stackP99[i] / alone[i]);
+        }
         Print("headless frame p99, whole stack ÷ line 0 alone at the top level (goal ≤ 1.5×)", stack);
+        Print("  the stack's p99", stackP99, "µs");
+        Print("  line 0's p99", alone, "µs");
 
         // The speed boost's own call, so the game's rule keeps the scale for the boost's length.
         var boost = full.Game.Controller.SpeedBoost;

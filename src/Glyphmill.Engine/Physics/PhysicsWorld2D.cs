@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Glyphmill.Engine.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -47,6 +48,10 @@ public sealed class PhysicsWorld2D
 
     /// <summary>Fixed steps run since the world started.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>The time the fixed steps took since the world started (the engine's step and its sync), for tools.</summary>
+    public TimeSpan StepTime => Stopwatch.GetElapsedTime(0, _stepTicks);
+    private long _stepTicks;
 
     /// <summary>Bodies in the simulation or waiting hidden.</summary>
     public int BodyCount => _bodies.Count;
@@ -166,6 +171,7 @@ public sealed class PhysicsWorld2D
 
     internal void FixedStep(float dt)
     {
+        long started = Stopwatch.GetTimestamp();
         var g = Gravity;
         for (int i = 0; i < _simulated.Count; i++)
         {
@@ -191,6 +197,7 @@ public sealed class PhysicsWorld2D
             if (b.Kind == BodyKind.Static) continue;
             SyncFromBody(b);
         }
+        _stepTicks += Stopwatch.GetTimestamp() - started;
         DispatchEvents();
     }
 
