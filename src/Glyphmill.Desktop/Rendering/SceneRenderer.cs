@@ -159,7 +159,20 @@ public sealed class SceneRenderer
     {
         if (!node.Active || node.IsDestroyed) return;
         index++;
-        var canvas = node.GetBehaviour<Canvas>();
+        // One look through the node's parts finds the first of each kind, as GetBehaviour would.
+        Canvas? canvas = null;
+        SpriteRenderer? sprite = null;
+        ParticleEmitter? particles = null;
+        var parts = node.Behaviours;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case Canvas c: canvas ??= c; break;
+                case SpriteRenderer r: sprite ??= r; break;
+                case ParticleEmitter e: particles ??= e; break;
+            }
+        }
         if (canvas is not null && canvas.IsRootCanvas)
         {
             // An overlay canvas draws after the cameras; a world canvas is one item of its camera.
@@ -167,10 +180,8 @@ public sealed class SceneRenderer
                 _candidates.Add(new Candidate(new WorldItem(node.WorldPosition.Z, 0, index, node, canvas), node.Layer, canvas.WorldCamera ?? node.World?.MainCamera));
             return;
         }
-        var sprite = node.GetBehaviour<SpriteRenderer>();
         if (sprite is { Enabled: true })
             _candidates.Add(new Candidate(new WorldItem(node.WorldPosition.Z, sprite.SortingOrder, index, node, sprite), node.Layer, null));
-        var particles = node.GetBehaviour<ParticleEmitter>();
         if (particles is { Enabled: true, ParticleCount: > 0 })
             _candidates.Add(new Candidate(new WorldItem(node.WorldPosition.Z, particles.SortingOrder, index, node, particles), node.Layer, null));
         var children = node.Children;
@@ -342,9 +353,19 @@ public sealed class SceneRenderer
 
     private void DrawUIParts(Node node, in UILayout.Resolved resolved, float groupAlpha, in Num.Matrix4x4 targetToScreen)
     {
-        var image = node.GetBehaviour<UIImage>();
-        var text = node.GetBehaviour<UIText>();
-        var emitter = node.GetBehaviour<ParticleEmitter>();
+        UIImage? image = null;
+        UIText? text = null;
+        ParticleEmitter? emitter = null;
+        var parts = node.Behaviours;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case UIImage m: image ??= m; break;
+                case UIText t: text ??= t; break;
+                case ParticleEmitter e: emitter ??= e; break;
+            }
+        }
         if (image is not { Enabled: true } && text is not { Enabled: true } && emitter is not { Enabled: true, ParticleCount: > 0 }) return;
         if (groupAlpha <= 0.002f) return;
         if (image is { Enabled: true }) DrawImage(node, image, resolved, targetToScreen, groupAlpha);
