@@ -48,6 +48,7 @@ public partial class GameScript
         MainCamera.OrthographicSize = s;
         FXCamera.OrthographicSize = s;
         UpdateSeenByCamera(MainCamera.Node.WorldPosition.Y);
+        PlaceLevelUpHint(width, height, matchWidth);
     }
 
     /// <summary>The pointer went down: the start of a drag.</summary>

@@ -33,7 +33,16 @@ public partial class GameScript
     /// <summary>The tooltip of the control under the mouse.</summary>
     public Scene.Tooltip Tooltip = null!;
 
-    /// <summary>Shows a short message to the player for a few seconds.</summary>
+    /// <summary>The level-up hint beside the top card in a wide window, under it otherwise.</summary>
+    private void PlaceLevelUpHint(int width, int height, bool matchWidth)
+    {
+        var rect = TutorialLevelUp?.GetBehaviour<UIRect>();
+        if (rect is null || width <= 0 || height <= 0) return;
+        var reference = Scene.SceneBuilder.ReferenceResolution;
+        rect.AnchoredPosition = Scene.HudBuilder.LevelUpHintPlace(matchWidth ? reference.X : reference.Y * width / height);
+    }
+
+        /// <summary>Shows a short message to the player for a few seconds.</summary>
     public void ShowNotice(string text) => Notice?.Show(text);
 
     private HugeNumber _shownIncome = new(-1);

@@ -18,8 +18,8 @@ internal static class HudBuilder
     public static void BuildTopBar(Node canvas, GameScript game, EmojiCatalogue art)
     {
         // One card holds the level row and the balance, so the stack scrolls cleanly under it.
-        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -TopCardHeight / 2 - 25), new Vector2(1180, TopCardHeight));
-        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(1180, TopCardHeight), Palette.Cream, radius: 64f), 14f);
+        var top = Ui.Rect(canvas, "TopBar", Ui.Top, new Vector2(0, -TopCardHeight / 2 - 25), new Vector2(TopCardWidth, TopCardHeight));
+        Ui.Shadowed(Ui.Image(top, "Card", Ui.Center, Vector2.Zero, new Vector2(TopCardWidth, TopCardHeight), Palette.Cream, radius: 64f), 14f);
         game.TopCard = top;
         var row = Ui.Rect(top, "LevelRow", Ui.Top, new Vector2(0, -100), new Vector2(1180, 200));
 
@@ -107,12 +107,23 @@ internal static class HudBuilder
         // Line 0 sits at the middle of the screen: its belt at the centre, its buttons just below.
         game.TutorialSwipe = Hint("TutorialSwipe", "tuto_swipe", new Vector2(0, -520), "swipe");
         game.TutorialUnlock = Hint("TutorialUnlock", "tuto_unlock", new Vector2(0, 380), "hand");
-        // The level-up hint hangs just under the top card, below the button it points at, clear of the income.
-        game.TutorialLevelUp = Hint("TutorialLevelUp", "tuto_levelup", new Vector2(180, -(25 + TopCardHeight + 16 + HintSize.Y / 2)), "hand", Ui.Top);
+        game.TutorialLevelUp = Hint("TutorialLevelUp", "tuto_levelup", LevelUpHintPlace(SceneBuilder.ReferenceResolution.X), "hand", Ui.Top);
         game.TutorialUpgrade = Hint("TutorialUpgrade", "tuto_upgrade", new Vector2(0, -520), "hand");
         game.TutorialUpgradeNew = Hint("TutorialUpgradeNew", "tuto_upgrade", new Vector2(0, -520), "hand");
         game.TutorialScroll = Hint("TutorialScroll", "tuto_scroll", new Vector2(0, 150), "hand");
     }
+
+    private const float TopCardWidth = 1180f;
+
+    /// <summary>
+    /// Where the level-up hint stands (from the top of the screen canvas, <paramref name="canvasWidth"/> units wide):
+    /// in a window wide enough, beside the top card at the height of the level row, where it covers nothing of
+    /// the stack; else just under the card, below the button it points at and clear of the income.
+    /// </summary>
+    public static Vector2 LevelUpHintPlace(float canvasWidth) =>
+        canvasWidth >= TopCardWidth + 2 * (HintSize.X + 40)
+            ? new Vector2(TopCardWidth / 2 + 20 + HintSize.X / 2, -125)
+            : new Vector2(180, -(25 + TopCardHeight + 16 + HintSize.Y / 2));
 
     public static void BuildLoadingMask(Node canvas, GameScript game, EmojiCatalogue art)
     {

@@ -28,6 +28,38 @@ public sealed class StackLayoutOnScreenTests : GameTest
         return (MathF.Max(a, b), MathF.Min(a, b));
     }
 
+    /// <summary>Screen pixels of a UI node's left and right edges.</summary>
+    private static (float left, float right) Sides(Node node)
+    {
+        var r = UILayout.Resolve(node).Rect;
+        float a = UILayout.ScreenPointOf(node, new Vector2(r.X, r.Center.Y))!.Value.X;
+        float b = UILayout.ScreenPointOf(node, new Vector2(r.XMax, r.Center.Y))!.Value.X;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1366, 768, true)]
+    [InlineData(1280, 720, true)]
+    public void TheLevelUpHintLeavesTheIncomeFreeAndInAWideWindowStandsBesideTheTopCard(int width, int height, bool beside)
+    {
+        var game = Launch(width: width, height: height);
+        game.RunFrames(2);
+        var c = game.Controller;
+        var (hintTop, hintBottom) = Edges(c.TutorialLevelUp);
+        var (cardTop, cardBottom) = Edges(c.TopCard);
+        var (incomeTop, incomeBottom) = Edges(c.IncomeText.Node);
+        var (hintLeft, _) = Sides(c.TutorialLevelUp);
+        var (_, cardRight) = Sides(c.TopCard);
+        Assert.True(hintBottom >= incomeTop || hintTop <= incomeBottom || hintLeft >= cardRight, "the hint covers the income");
+        if (beside)
+        {
+            Assert.True(hintLeft >= cardRight, "beside the top card");
+            Assert.InRange(hintTop, cardBottom, cardTop);
+        }
+        else Assert.True(hintTop <= cardBottom, "under the top card");
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
