@@ -96,6 +96,8 @@ public static class Workers
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // Never written: the worker reads it to learn that the run that started it is gone.
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         if (!asItself) start.ArgumentList.Add(tool);
@@ -106,6 +108,15 @@ public static class Workers
     public static int RunWorker(string planFile, int index, int count)
     {
         var plan = JsonConvert.DeserializeObject<RunPlan>(File.ReadAllText(planFile))!;
+        // The run that started this worker holds the other end of its input; when that run ends (or is killed) the
+        // input closes, and the worker stops instead of playing its remaining players for no one.
+        var watch = new Thread(() =>
+        {
+            try { Console.OpenStandardInput().CopyTo(Stream.Null); }
+            catch (IOException) { }
+            Environment.Exit(1);
+        }) { IsBackground = true };
+        watch.Start();
         // The protocol owns standard output; anything else the process prints goes to the error stream.
         var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         Console.SetOut(Console.Error);
