@@ -72,13 +72,21 @@ public static partial class WindowReport
         return File.ReadAllText(Path.Combine(scenario.Folder, "save.json"));
     }
 
+    private static string SavedNow(string save)
+    {
+        var doc = Newtonsoft.Json.Linq.JObject.Parse(save);
+        doc["saveTime"] = DateTime.UtcNow;
+        return doc.ToString(Newtonsoft.Json.Formatting.None);
+    }
+
     private static Figures RunOnce(string game, string display, int seconds, string? save)
     {
         string data = Path.Combine(Path.GetTempPath(), "glyphmill-window-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(data);
-            if (save is not null) File.WriteAllText(Path.Combine(data, "save.json"), save);
+            // Saved just now: the game opens on the stack itself, not on the away earnings of a long absence.
+            if (save is not null) File.WriteAllText(Path.Combine(data, "save.json"), SavedNow(save));
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.Environment["DISPLAY"] = display;
             foreach (var a in new[] { game, "--size", "540x960", "--data-folder", data, "--measure-drawing", seconds.ToString(CultureInfo.InvariantCulture) })
