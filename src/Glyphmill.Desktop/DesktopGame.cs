@@ -128,7 +128,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         PlaceWindow();
         if (_options.FullScreen || SavedWindow.FullScreen) ToggleFullScreen();
         UpdateDeviceInfo();
+        FitDrawableToWindow();
     }
+
+    /// <summary>
+    /// The window opens at MonoGame's default size and gets its own when the graphics device starts. A
+    /// software GL driver resizes its drawing surface only after a frame was shown, so the first frame
+    /// would be drawn into a surface of the old size (the picture cut, the rest of the window black). One
+    /// frame shown while the window is still hidden lets the driver take the window's size first.
+    /// </summary>
+    private void FitDrawableToWindow() => GraphicsDevice.Present();
 
     /// <summary>Opens the window where the last run left it, or as a first window that fits the display; never below the minimum size.</summary>
     private void PlaceWindow()

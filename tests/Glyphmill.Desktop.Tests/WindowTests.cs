@@ -70,6 +70,28 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void TheFirstFrameFillsTheWholeWindow()
+    {
+        // The window is created at MonoGame's default size (800x480) and resized when the device starts;
+        // the first frame must not be drawn into a surface of the old size (the upper rows black).
+        string shot = Path.Combine(Screenshots, "first-frame.png");
+        var result = RunHost("--size", "540x960", "--screenshot", shot, "--frames", "1");
+        Assert.Equal(0, result.ExitCode);
+        ImageResult image;
+        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var blackRows = new List<int>();
+        for (int y = 0; y < image.Height; y++)
+        {
+            bool black = true;
+            for (int x = 0, i = y * image.Width * 4; x < image.Width && black; x++, i += 4)
+                black = image.Data[i] < 8 && image.Data[i + 1] < 8 && image.Data[i + 2] < 8;
+            if (black) blackRows.Add(y);
+        }
+        Assert.True(blackRows.Count == 0, blackRows.Count + " black rows, from row " + blackRows.FirstOrDefault());
+    }
+
+    [SkippableFact]
     public void AfterAResizeTheGameDrawsAtTheNewSize()
     {
         string shot = Path.Combine(Screenshots, "resized-720x720.png");
