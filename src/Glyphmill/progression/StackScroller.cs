@@ -13,8 +13,11 @@ namespace Glyphmill.Progression;
 /// </summary>
 public sealed class StackScroller
 {
-    /// <summary>Scroll speed that one mouse-wheel notch gives the stack, in world units per second.</summary>
-    public const float WheelImpulse = 14f;
+    /// <summary>
+    /// Scroll speed that one mouse-wheel notch (or an arrow key) gives the stack, in world units per second: the
+    /// glide then carries it about half a line (v² / 2·150 ≈ 1.9 units against 3.5 a line), as a desktop list scrolls.
+    /// </summary>
+    public const float WheelImpulse = 24f;
 
     /// <summary>The fastest the stack scrolls, in world units per second.</summary>
     public const float MaxSpeed = 60f;
