@@ -48,8 +48,12 @@ public sealed class Body2D : Behaviour
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
     internal bool NeedsTeleport = true;
-    /// <summary>Place in the physics world's list of simulated bodies, −1 while out of the simulation.</summary>
+    /// <summary>Place in its group's list of simulated bodies, −1 while out of the simulation.</summary>
     internal int SimulatedAt = -1;
+    /// <summary>The group whose engine world holds the body, null while out of the simulation.</summary>
+    internal PhysicsGroup? Group;
+    /// <summary>The layer the body counts for in the groups, −1 while out of the simulation.</summary>
+    internal int UsedLayer = -1;
     private bool _fixturePending;
 
     public BodyKind Kind { get => _kind; set { _kind = value; if (Body is not null) Body.BodyType = ToAether(value); } }

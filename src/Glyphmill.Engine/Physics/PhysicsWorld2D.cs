@@ -2,49 +2,64 @@ using System.Diagnostics;
 using System.Numerics;
 using Glyphmill.Engine.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
-using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
-using AFixedArray2 = nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2>;
 
 namespace Glyphmill.Engine.Physics;
 
 /// <summary>
 /// The world's 2D physics over Aether.Physics2D: the bodies, the layer collision matrix, the surface drive
 /// of belts and the sensor reports. Stepped by the frame loop in fixed steps of scaled time.
+/// The layers in use fall into groups that can touch (connected by the collision matrix); each group has a
+/// physics engine world of its own, and the groups are stepped side by side on a few threads. Everything else
+/// (syncing nodes and bodies, the sensor reports) runs on the caller's thread, group after group in the order
+/// of their lowest layer, so a run is the same whatever the threads do.
 /// </summary>
 public sealed class PhysicsWorld2D
 {
     private readonly World _world;
-    private readonly AWorld _aether;
     private readonly List<Body2D> _bodies = new();
-    // The bodies in the simulation: hidden ones leave the physics engine's world altogether, so its loops over
-    // bodies and contacts (islands, sweeps, broad phase) only see what is shown.
-    private readonly List<Body2D> _simulated = new();
     private readonly int[] _collides = new int[Layers.Count];
-    private readonly Dictionary<(Body2D Sensor, Body2D Other), int> _overlaps = new();
-    private readonly List<(Body2D Sensor, Body2D Other, bool Enter)> _events = new();
+    // Per layer: the simulated bodies on it, and the lowest layer of its group (itself while unused).
+    private readonly int[] _layerUse = new int[Layers.Count];
+    private readonly int[] _rootOf = new int[Layers.Count];
+    private readonly PhysicsGroup?[] _groups = new PhysicsGroup?[Layers.Count];
+    private readonly PhysicsGroup[] _stepping = new PhysicsGroup[Layers.Count];
+    private readonly List<Body2D> _moving = new();
     private readonly List<(Body2D Sensor, Body2D Other, bool Enter)> _dispatching = new();
-    private readonly List<(Body2D Sensor, Body2D Other)> _gone = new();
+    private Vector2 _gravity = new(0f, -9.81f);
+    private bool _partitionDirty;
     private int _matrixVersion;
 
     internal PhysicsWorld2D(World world)
     {
         _world = world;
-        _aether = new AWorld(new AVector2(0f, -9.81f));
         Array.Fill(_collides, ~0);
-        _aether.ContactManager.PreSolve = PreSolve;
-        _aether.ContactManager.BeginContact = BeginContact;
-        _aether.ContactManager.EndContact = EndContact;
+        for (int i = 0; i < Layers.Count; i++) _rootOf[i] = i;
     }
 
     /// <summary>Acceleration of gravity, world units per second squared.</summary>
     public Vector2 Gravity
     {
-        get => new(_aether.Gravity.X, _aether.Gravity.Y);
-        set => _aether.Gravity = new AVector2(value.X, value.Y);
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            foreach (var g in _groups)
+                if (g is not null) g.Aether.Gravity = new AVector2(value.X, value.Y);
+        }
     }
+
+    /// <summary>
+    /// The most threads a fixed step uses to step the groups, the caller's included (1 = the caller alone).
+    /// The result of a step does not depend on it.
+    /// </summary>
+    public int StepThreads
+    {
+        get => _stepThreads;
+        set => _stepThreads = Math.Max(1, value);
+    }
+    private int _stepThreads = Math.Min(4, StepWorkers.MaxThreads + 1);
 
     /// <summary>Fixed steps run since the world started.</summary>
     public long StepCount { get; private set; }
@@ -57,10 +72,37 @@ public sealed class PhysicsWorld2D
     public int BodyCount => _bodies.Count;
 
     /// <summary>Bodies in the simulation now (their nodes are shown).</summary>
-    public int SimulatedCount => _simulated.Count;
+    public int SimulatedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in _groups) n += g?.Simulated.Count ?? 0;
+            return n;
+        }
+    }
 
     /// <summary>Contacts the physics engine keeps (pairs whose bounds overlap, touching or not).</summary>
-    public int ContactCount => _aether.ContactCount;
+    public int ContactCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in _groups) n += g?.Aether.ContactCount ?? 0;
+            return n;
+        }
+    }
+
+    /// <summary>Groups of layers with bodies in the simulation (each one is stepped on its own).</summary>
+    public int GroupCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in _groups) if (g is not null && g.Simulated.Count > 0) n++;
+            return n;
+        }
+    }
 
     /// <summary>Switches contacts between two layers off (ignore) or on again.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -78,6 +120,7 @@ public sealed class PhysicsWorld2D
             _collides[layerB] |= 1 << layerA;
         }
         _matrixVersion++;
+        _partitionDirty = true;
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
@@ -94,25 +137,28 @@ public sealed class PhysicsWorld2D
 
     internal void Attach(Body2D b)
     {
-        if (b.Body is null)
+        if (b.Group is null)
         {
-            b.Body = _aether.CreateBody(ToA(b.Node.WorldPosition), b.Node.WorldRotation * (MathF.PI / 180f), Body2D.ToAether(b.Kind));
-            b.Body.Tag = b;
-            b.Body.IgnoreCCD = !b.ContinuousCollision;
-            b.ApplyStoredState();
-            b.CreateFixture();
-            _bodies.Add(b);
-        }
-        else if (b.Body.World is null)
-        {
-            _aether.Add(b.Body);
-            b.RebuildPendingFixture();
+            int layer = b.Node.Layer & 31;
+            Use(layer, +1);
+            b.UsedLayer = layer;
+            var group = GroupOf(layer);
+            if (b.Body is null)
+            {
+                b.Body = group.Aether.CreateBody(ToA(b.Node.WorldPosition), b.Node.WorldRotation * (MathF.PI / 180f), Body2D.ToAether(b.Kind));
+                b.Body.Tag = b;
+                b.Body.IgnoreCCD = !b.ContinuousCollision;
+                b.ApplyStoredState();
+                b.CreateFixture();
+                _bodies.Add(b);
+                group.Add(b);
+            }
+            else
+            {
+                group.Add(b);
+                b.RebuildPendingFixture();
+            }
             RefreshFilter(b, force: true);
-        }
-        if (b.SimulatedAt < 0)
-        {
-            b.SimulatedAt = _simulated.Count;
-            _simulated.Add(b);
         }
         b.NeedsTeleport = true;
         SyncToBody(b);
@@ -122,7 +168,6 @@ public sealed class PhysicsWorld2D
     {
         if (b.Body is null) return;
         Leave(b);
-        ForgetOverlaps(b);
     }
 
     internal void Detach(Body2D b)
@@ -132,30 +177,27 @@ public sealed class PhysicsWorld2D
         b.Body = null;
         b.Fixture = null;
         _bodies.Remove(b);
-        ForgetOverlaps(b);
     }
 
-    /// <summary>Takes the body out of the engine's world (it keeps its fixture, velocity and place for later).</summary>
     private void Leave(Body2D b)
     {
-        if (b.Body!.World is not null) _aether.Remove(b.Body);
-        int at = b.SimulatedAt;
-        if (at < 0) return;
-        int last = _simulated.Count - 1;
-        var moved = _simulated[last];
-        _simulated[at] = moved;
-        moved.SimulatedAt = at;
-        _simulated.RemoveAt(last);
-        b.SimulatedAt = -1;
+        if (b.Group is not { } group) return;
+        group.Remove(b);
+        Use(b.UsedLayer, -1);
+        b.UsedLayer = -1;
     }
 
-    private void ForgetOverlaps(Body2D b)
+    private void Use(int layer, int delta)
     {
-        if (_overlaps.Count == 0) return;
-        foreach (var key in _overlaps.Keys)
-            if (key.Sensor == b || key.Other == b) _gone.Add(key);
-        foreach (var k in _gone) _overlaps.Remove(k);
-        _gone.Clear();
+        int before = _layerUse[layer];
+        _layerUse[layer] = before + delta;
+        if (before == 0 || before + delta == 0) _partitionDirty = true;
+    }
+
+    private PhysicsGroup GroupOf(int layer)
+    {
+        int root = _rootOf[layer];
+        return _groups[root] ??= new PhysicsGroup(root, _gravity);
     }
 
     internal void RefreshFilter(Body2D b, bool force = false)
@@ -169,34 +211,108 @@ public sealed class PhysicsWorld2D
         b.AppliedMatrixVersion = _matrixVersion;
     }
 
+    /// <summary>
+    /// Counts the layers the simulated bodies are on now and, when that or the matrix changed the groups, moves
+    /// each body whose group changed into its new group's world (like hiding and showing it: its contacts start again).
+    /// </summary>
+    private void Regroup()
+    {
+        foreach (var g in _groups)
+        {
+            if (g is null) continue;
+            var list = g.Simulated;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                int layer = b.Node.Layer & 31;
+                if (layer == b.UsedLayer) continue;
+                Use(b.UsedLayer, -1);
+                Use(layer, +1);
+                b.UsedLayer = layer;
+                _partitionDirty = true;
+            }
+        }
+        if (!_partitionDirty) return;
+        _partitionDirty = false;
+
+        // Connected parts of the matrix over the layers in use, each named by its lowest layer.
+        for (int i = 0; i < Layers.Count; i++) _rootOf[i] = i;
+        int used = 0;
+        for (int l = 0; l < Layers.Count; l++)
+            if (_layerUse[l] > 0) used |= 1 << l;
+        for (int a = 0; a < Layers.Count; a++)
+        {
+            if ((used & (1 << a)) == 0 || _rootOf[a] != a) continue;
+            // The matrix is symmetric: what a reached layer collides with is reached too.
+            int reached = 1 << a, frontier = reached;
+            while (frontier != 0)
+            {
+                int next = 0;
+                for (int l = 0; l < Layers.Count; l++)
+                    if ((frontier & (1 << l)) != 0) next |= _collides[l];
+                frontier = next & used & ~reached;
+                reached |= frontier;
+            }
+            for (int l = a + 1; l < Layers.Count; l++)
+                if ((reached & (1 << l)) != 0) _rootOf[l] = a;
+        }
+
+        foreach (var g in _groups)
+        {
+            if (g is null) continue;
+            foreach (var b in g.Simulated)
+                if (_rootOf[b.UsedLayer] != g.Root) _moving.Add(b);
+        }
+        foreach (var b in _moving)
+        {
+            b.Group!.Remove(b);
+            GroupOf(b.UsedLayer).Add(b);
+            b.NeedsTeleport = true;
+        }
+        _moving.Clear();
+    }
+
     internal void FixedStep(float dt)
     {
         long started = Stopwatch.GetTimestamp();
+        Regroup();
         var g = Gravity;
-        for (int i = 0; i < _simulated.Count; i++)
+        int stepping = 0;
+        foreach (var group in _groups)
         {
-            var b = _simulated[i];
-            RefreshFilter(b);
-            SyncToBody(b);
-            if (b.Kind == BodyKind.Dynamic)
+            if (group is null || group.Simulated.Count == 0) continue;
+            _stepping[stepping++] = group;
+            var list = group.Simulated;
+            for (int i = 0; i < list.Count; i++)
             {
-                var body = b.Body!;
-                bool normal = b.GravityScale == 1f;
-                body.IgnoreGravity = !normal;
-                if (!normal && b.GravityScale != 0f)
-                    body.ApplyForce(ToA2(g * (b.GravityScale * body.Mass)));
+                var b = list[i];
+                RefreshFilter(b);
+                SyncToBody(b);
+                if (b.Kind == BodyKind.Dynamic)
+                {
+                    var body = b.Body!;
+                    bool normal = b.GravityScale == 1f;
+                    body.IgnoreGravity = !normal;
+                    if (!normal && b.GravityScale != 0f)
+                        body.ApplyForce(ToA2(g * (b.GravityScale * body.Mass)));
+                }
             }
         }
 
-        _aether.Step(dt);
+        StepWorkers.Shared.Step(_stepping, stepping, dt, _stepThreads);
         StepCount++;
 
-        for (int i = 0; i < _simulated.Count; i++)
+        for (int k = 0; k < stepping; k++)
         {
-            var b = _simulated[i];
-            if (b.Kind == BodyKind.Static) continue;
-            SyncFromBody(b);
+            var list = _stepping[k].Simulated;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.Kind == BodyKind.Static) continue;
+                SyncFromBody(b);
+            }
         }
+        Array.Clear(_stepping, 0, stepping);
         _stepTicks += Stopwatch.GetTimestamp() - started;
         DispatchEvents();
     }
@@ -229,64 +345,17 @@ public sealed class PhysicsWorld2D
         b.SyncedRotation = rot;
     }
 
-    private void PreSolve(AContact contact, ref AManifold oldManifold)
-    {
-        var a = contact.FixtureA.Tag as Body2D;
-        var b = contact.FixtureB.Tag as Body2D;
-        // A sensor touches without pushing (see Body2D.IsSensor); the contact is enabled again at each step.
-        if ((a is not null && a.IsSensor) || (b is not null && b.IsSensor))
-        {
-            contact.Enabled = false;
-            return;
-        }
-        Body2D? belt = a is not null && a.IsBelt ? a : b is not null && b.IsBelt ? b : null;
-        if (belt is null || belt.Body is null) return;
-
-        contact.GetWorldManifold(out AVector2 normal, out AFixedArray2 _);
-        // Box2D drives the relative tangential velocity (B minus A) along (n.y, -n.x) towards TangentSpeed.
-        var tangent = new Vector2(normal.Y, -normal.X);
-        float angle = belt.Body.Rotation;
-        var surfaceDir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        float along = belt.SurfaceSpeed * Vector2.Dot(surfaceDir, tangent);
-        contact.TangentSpeed = belt == a ? along : -along;
-    }
-
-    private bool BeginContact(AContact contact)
-    {
-        var a = contact.FixtureA.Tag as Body2D;
-        var b = contact.FixtureB.Tag as Body2D;
-        if (a is null || b is null) return true;
-        if (a.IsSensor) Overlap(a, b, +1);
-        if (b.IsSensor) Overlap(b, a, +1);
-        return true;
-    }
-
-    private void EndContact(AContact contact)
-    {
-        var a = contact.FixtureA?.Tag as Body2D;
-        var b = contact.FixtureB?.Tag as Body2D;
-        if (a is null || b is null) return;
-        if (a.IsSensor) Overlap(a, b, -1);
-        if (b.IsSensor) Overlap(b, a, -1);
-    }
-
-    private void Overlap(Body2D sensor, Body2D other, int delta)
-    {
-        var key = (sensor, other);
-        _overlaps.TryGetValue(key, out int n);
-        int m = Math.Max(0, n + delta);
-        if (m == 0) _overlaps.Remove(key); else _overlaps[key] = m;
-        if (n == 0 && m > 0) _events.Add((sensor, other, true));
-        else if (n > 0 && m == 0) _events.Add((sensor, other, false));
-    }
-
     private void DispatchEvents()
     {
-        if (_events.Count == 0) return;
         // Hooks may hide bodies, which reports more contacts: those wait for the next step.
         var events = _dispatching;
-        events.AddRange(_events);
-        _events.Clear();
+        foreach (var group in _groups)
+        {
+            if (group is null || group.Events.Count == 0) continue;
+            events.AddRange(group.Events);
+            group.Events.Clear();
+        }
+        if (events.Count == 0) return;
         for (int i = 0; i < events.Count; i++)
         {
             var (sensor, other, enter) = events[i];

@@ -166,6 +166,37 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ABodyChangingLayerMovesToItsLayersGroupAndCollidesThere()
+    {
+        var world = new World();
+        for (int a = Layers.FirstLane; a < Layers.FirstLane + Layers.LaneCount; a++)
+            for (int b = Layers.FirstLane; b < Layers.FirstLane + Layers.LaneCount; b++)
+                if (a != b) world.Physics.IgnoreLayerCollision(a, b);
+        var floor = world.AddRoot(new Node("Floor") { Layer = 5 });
+        floor.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(10f, 1f) });
+        var item = Item(world, "Kiwi", new Vector3(0, 3f, 0), layer: 6);
+        world.Step(1f / 60f);
+        Assert.Equal(2, world.Physics.GroupCount);
+
+        item.Layer = 5;
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+        Assert.Equal(1, world.Physics.GroupCount);
+        Assert.InRange(item.LocalPosition.Y, 0.7f, 0.85f);
+
+        // Back on its own lane it falls through the floor; a default-layer body touches every lane and joins them.
+        item.Layer = 6;
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        Assert.Equal(2, world.Physics.GroupCount);
+        Assert.True(item.LocalPosition.Y < 0f, $"the item stopped at {item.LocalPosition.Y}");
+        var net = world.AddRoot(new Node("Net") { Layer = Layers.Default, LocalPosition = new Vector3(0, -4f, 0) });
+        net.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(10f, 1f) });
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+        Assert.Equal(1, world.Physics.GroupCount);
+        Assert.InRange(item.LocalPosition.Y, -3.3f, -3.15f);
+        Assert.Equal(3, world.Physics.SimulatedCount);
+    }
+
+    [Fact]
     public void SevenTimesSpeedMovesItemsSevenTimesAsFarAndKeepsThemOnTheBelt()
     {
         float Run(float scale)
