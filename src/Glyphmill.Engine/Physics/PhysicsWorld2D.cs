@@ -281,13 +281,14 @@ public sealed class PhysicsWorld2D
         foreach (var group in _groups)
         {
             if (group is null || group.Simulated.Count == 0) continue;
-            _stepping[stepping++] = group;
             var list = group.Simulated;
+            bool moves = false;
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
                 RefreshFilter(b);
                 SyncToBody(b);
+                if (b.Kind != BodyKind.Static) moves = true;
                 if (b.Kind == BodyKind.Dynamic)
                 {
                     var body = b.Body!;
@@ -297,6 +298,8 @@ public sealed class PhysicsWorld2D
                         body.ApplyForce(ToA2(g * (b.GravityScale * body.Mass)));
                 }
             }
+            // Static bodies alone neither move nor touch each other (a locked line's belts, say): nothing to step.
+            if (moves) _stepping[stepping++] = group;
         }
 
         StepWorkers.Shared.Step(_stepping, stepping, dt, _stepThreads);
