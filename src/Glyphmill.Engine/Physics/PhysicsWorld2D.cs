@@ -52,14 +52,16 @@ public sealed class PhysicsWorld2D
 
     /// <summary>
     /// The most threads a fixed step uses to step the groups, the caller's included (1 = the caller alone).
-    /// The result of a step does not depend on it.
+    /// The result of a step does not depend on it. Two by default: the caller and one helper gave most of the gain
+    /// (a handful of lines on screen, tens of microseconds each); more helpers waiting to be scheduled on a busy
+    /// machine made the slowest frames slower.
     /// </summary>
     public int StepThreads
     {
         get => _stepThreads;
         set => _stepThreads = Math.Max(1, value);
     }
-    private int _stepThreads = Math.Min(4, StepWorkers.MaxThreads + 1);
+    private int _stepThreads = Math.Min(2, StepWorkers.MaxThreads + 1);
 
     /// <summary>Fixed steps run since the world started.</summary>
     public long StepCount { get; private set; }
