@@ -15,8 +15,7 @@ public sealed class PlayedWindowTests : IDisposable
     {
         _display = display;
         _out = output;
-        _work = Path.Combine(Path.GetTempPath(), "glyphmill-played-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_work);
+        _work = ScratchFolder.Create("played");
     }
 
     private PlayedWindow Start(params string[] args) => StartIn("data", args);
@@ -352,8 +351,6 @@ public sealed class PlayedWindowTests : IDisposable
             _out.WriteLine(w.StdErr);
             w.Dispose();
         }
-        try { Directory.Delete(_work, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        ScratchFolder.Remove(_work);
     }
 }

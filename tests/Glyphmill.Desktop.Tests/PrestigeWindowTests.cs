@@ -19,8 +19,7 @@ public sealed class PrestigeWindowTests : IDisposable
     {
         _display = display;
         _out = output;
-        _work = Path.Combine(Path.GetTempPath(), "glyphmill-prestige-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_work);
+        _work = ScratchFolder.Create("prestige");
     }
 
     private void ClickAt(PlayedWindow w, int x, int y)
@@ -69,8 +68,6 @@ public sealed class PrestigeWindowTests : IDisposable
             _out.WriteLine(_window.StdErr);
             _window.Dispose();
         }
-        try { Directory.Delete(_work, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        ScratchFolder.Remove(_work);
     }
 }

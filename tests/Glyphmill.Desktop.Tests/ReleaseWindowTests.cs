@@ -20,8 +20,7 @@ public sealed class ReleaseWindowTests : IDisposable
     {
         _display = display;
         _out = output;
-        _work = Path.Combine(Path.GetTempPath(), "glyphmill-release-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_work);
+        _work = ScratchFolder.Create("release");
     }
 
     [SkippableFact]
@@ -69,8 +68,6 @@ public sealed class ReleaseWindowTests : IDisposable
             _out.WriteLine(_window.StdErr);
             _window.Dispose();
         }
-        try { Directory.Delete(_work, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        ScratchFolder.Remove(_work);
     }
 }

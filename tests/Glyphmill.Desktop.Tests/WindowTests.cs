@@ -16,8 +16,7 @@ public sealed class WindowTests : IDisposable
     {
         _display = display;
         _out = output;
-        _work = Path.Combine(Path.GetTempPath(), "glyphmill-window-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(_work);
+        _work = ScratchFolder.Create("window");
     }
 
     private HostProcess.Result RunHost(params string[] args)
@@ -45,8 +44,7 @@ public sealed class WindowTests : IDisposable
         _out.WriteLine("time to first frame: " + first.Groups[1].Value + " ms");
 
         Assert.True(File.Exists(shot), "the screenshot was written");
-        ImageResult image;
-        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        var image = ReadShot(shot);
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
         var colours = new HashSet<int>();
@@ -64,8 +62,7 @@ public sealed class WindowTests : IDisposable
         string shot = Path.Combine(Screenshots, "wide-800x600.png");
         var result = RunHost("--size", "800x600", "--screenshot", shot, "--frames", "5");
         Assert.Equal(0, result.ExitCode);
-        ImageResult image;
-        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        var image = ReadShot(shot);
         Assert.Equal((800, 600), (image.Width, image.Height));
     }
 
@@ -77,8 +74,7 @@ public sealed class WindowTests : IDisposable
         string shot = Path.Combine(Screenshots, "first-frame.png");
         var result = RunHost("--size", "540x960", "--screenshot", shot, "--frames", "1");
         Assert.Equal(0, result.ExitCode);
-        ImageResult image;
-        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        var image = ReadShot(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         var blackRows = new List<int>();
         for (int y = 0; y < image.Height; y++)
@@ -98,8 +94,7 @@ public sealed class WindowTests : IDisposable
         var result = RunHost("--resize-at", "10", "720x720", "--screenshot", shot, "--frames", "30");
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Host> window resized to 720x720", result.StdOut);
-        ImageResult image;
-        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        var image = ReadShot(shot);
         Assert.Equal((720, 720), (image.Width, image.Height));
         var colours = new HashSet<int>();
         for (int i = 0; i < image.Data.Length; i += 4)
@@ -115,8 +110,7 @@ public sealed class WindowTests : IDisposable
         var result = RunHost("--demo", "--screenshot", shot, "--frames", "5");
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Sprite not found: missing_sprite", result.StdErr);
-        ImageResult image;
-        using (var stream = File.OpenRead(shot)) image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        var image = ReadShot(shot);
         int magenta = 0;
         for (int i = 0; i < image.Data.Length; i += 4)
             if (image.Data[i] > 240 && image.Data[i + 1] < 20 && image.Data[i + 2] > 240) magenta++;
@@ -136,10 +130,14 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain(" at ", result.StdErr);
     }
 
+    private static ImageResult ReadShot(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+    }
+
     public void Dispose()
     {
-        try { Directory.Delete(_work, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        ScratchFolder.Remove(_work);
     }
 }
