@@ -62,6 +62,16 @@ public sealed class SceneRenderer
 
         bool cleared = false;
         var batch = _ctx.Batch;
+        world.EventSystem.CanvasesInDrawOrder(_canvases);
+        var cover = FindCover(_canvases, _width, _height);
+        if (cover.Canvas >= 0)
+        {
+            // Everything the cameras would draw lies under the cover.
+            var bg = _cameras.Count > 0 ? _cameras[0].BackgroundColor : EngineColor.Black;
+            device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
+            _cameras.Clear();
+            cleared = true;
+        }
         if (_cameras.Count > 0) CollectCandidates(world);
         foreach (var camera in _cameras)
         {
@@ -80,13 +90,47 @@ public sealed class SceneRenderer
         if (!cleared) device.Clear(XColor.Black);
 
         batch.Begin(XMatrix.Identity);
-        world.EventSystem.CanvasesInDrawOrder(_canvases);
-        foreach (var canvas in _canvases)
+        for (int i = Math.Max(0, cover.Canvas); i < _canvases.Count; i++)
         {
+            var canvas = _canvases[i];
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
-            DrawCanvas(canvas, ScreenFlip());
+            DrawCanvas(canvas, ScreenFlip(), i == cover.Canvas ? cover.Child : -1);
         }
         batch.End();
+    }
+
+    /// <summary>
+    /// The last opaque, upright rectangle image straight under an overlay canvas that fills the whole back
+    /// buffer (a loading screen): nothing drawn before it can show, so drawing starts there. (-1, -1) when
+    /// there is none.
+    /// </summary>
+    internal static (int Canvas, int Child) FindCover(IReadOnlyList<Canvas> canvases, int width, int height)
+    {
+        var flip = Num.Matrix4x4.CreateScale(1, -1, 1) * Num.Matrix4x4.CreateTranslation(0, height, 0);
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            var root = canvas.Node;
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay || !root.Active || root.IsDestroyed) continue;
+            float rootAlpha = CanvasGroup.AlphaOf(root);
+            if (rootAlpha < 1f) continue;
+            var children = root.Children;
+            for (int c = children.Count - 1; c >= 0; c--)
+            {
+                var child = children[c];
+                if (!child.Active || child.IsDestroyed) continue;
+                if (child.GetBehaviour<UIImage>() is not { Enabled: true, Shape: ProceduralShape.Rectangle } image ||
+                    image.Color.A < 1f || GroupAlpha(child, rootAlpha) < 1f || image.FillAmount < 1f && image.FillMethod != FillMethod.None ||
+                    child.GetBehaviour<Button>() is { Enabled: true } || child.GetBehaviour<ParticleEmitter>() is not null)
+                    continue;
+                var resolved = UILayout.ResolveChild(child, UILayout.Resolve(root));
+                var m = Compose(resolved.ToTarget, flip);
+                if (m.M12 != 0 || m.M21 != 0) continue;
+                var box = ScreenBox(Flip(resolved.Rect), m);
+                if (box.Left <= 0 && box.Top <= 0 && box.Right >= width && box.Bottom >= height) return (i, c);
+            }
+        }
+        return (-1, -1);
     }
 
     // ---------------------------------------------------------------- matrices
@@ -320,20 +364,21 @@ public sealed class SceneRenderer
     /// <summary>
     /// Draws a canvas's nodes in tree order (parents under their children, earlier siblings under later ones),
     /// skipping inactive subtrees. Each rectangle is resolved from its parent's and each group alpha from its
-    /// parent's on the way down, so a node costs the same at any depth.
+    /// parent's on the way down, so a node costs the same at any depth. With <paramref name="firstChild"/> 0 or
+    /// more, drawing starts at that child of the root: the root's own parts and the children before it are covered.
     /// </summary>
-    private void DrawCanvas(Canvas canvas, Num.Matrix4x4 targetToScreen)
+    private void DrawCanvas(Canvas canvas, Num.Matrix4x4 targetToScreen, int firstChild = -1)
     {
         var root = canvas.Node;
         if (!root.Active || root.IsDestroyed) return;
-        DrawUINode(root, UILayout.Resolve(root), CanvasGroup.AlphaOf(root), targetToScreen);
+        DrawUINode(root, UILayout.Resolve(root), CanvasGroup.AlphaOf(root), targetToScreen, firstChild);
     }
 
-    private void DrawUINode(Node node, in UILayout.Resolved resolved, float groupAlpha, in Num.Matrix4x4 targetToScreen)
+    private void DrawUINode(Node node, in UILayout.Resolved resolved, float groupAlpha, in Num.Matrix4x4 targetToScreen, int firstChild = -1)
     {
-        DrawUIParts(node, resolved, groupAlpha, targetToScreen);
+        if (firstChild < 0) DrawUIParts(node, resolved, groupAlpha, targetToScreen);
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = Math.Max(0, firstChild); i < children.Count; i++)
         {
             var child = children[i];
             if (!child.Active || child.IsDestroyed) continue;
