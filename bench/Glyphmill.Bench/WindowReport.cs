@@ -43,6 +43,7 @@ public static partial class WindowReport
         }
         Console.WriteLine("min / median over the pairs:");
         TableReport.Print("bytes per drawn frame, main thread, 32 lines (goal 0)", stack.Select(f => f.FrameBytes).ToList(), "B");
+        TableReport.Print("bytes in the worst drawn frame, main thread, 32 lines", stack.Select(f => f.WorstFrameBytes).ToList(), "B");
         TableReport.Print("bytes per drawn frame that wrote no save, main thread, 32 lines", stack.Select(f => f.UnsavedFrameBytes).ToList(), "B");
         TableReport.Print("bytes per drawn frame, whole process, 32 lines", stack.Select(f => f.ProcessBytes).ToList(), "B");
         TableReport.Print("collections (all generations) in the measured span, 32 lines (goal 0)", stack.Select(f => (double)f.Collections).ToList(), "");
@@ -57,9 +58,15 @@ public static partial class WindowReport
     }
 
     private sealed record Figures(double FrameBytes, double UnsavedFrameBytes, double ProcessBytes, int Collections, double WallMedian, double CpuMedian, double CpuP99,
-        double PresentMedian, int Lines, int Frames)
+        double PresentMedian, int Lines, int Frames, string? Where)
     {
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        /// <summary>The bytes of the frame that allocated most (NaN from a build that does not say).</summary>
+        public double WorstFrameBytes => Where is not null && WorstFrame().Match(Where) is { Success: true } m
+            ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+
+        public override string ToString() => Where is null ? Numbers() : Numbers() + "\n    " + Where;
+
+        private string Numbers() => string.Create(CultureInfo.InvariantCulture,
             $"{Lines} lines, {Frames} frames: {FrameBytes:0.0} B/frame ({UnsavedFrameBytes:0.0} in frames without a save; process {ProcessBytes:0.0}), {Collections} collections, drawing cpu {CpuMedian:0.000} ms median {CpuP99:0.000} p99, wall {WallMedian:0.000}, present {PresentMedian:0.000}");
     }
 
@@ -102,7 +109,8 @@ public static partial class WindowReport
             // An earlier build's report may lack a figure: NaN.
             double D(string name) => m.Groups[name].Success ? double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture) : double.NaN;
             int I(string name) => int.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
-            return new Figures(D("bytes"), D("unsaved"), D("process"), I("g0") + I("g1") + I("g2"), D("wall"), D("cpu"), D("cpu99"), D("present"), I("lines"), I("frames"));
+            return new Figures(D("bytes"), D("unsaved"), D("process"), I("g0") + I("g1") + I("g2"), D("wall"), D("cpu"), D("cpu99"), D("present"), I("lines"), I("frames"),
+                m.Groups["where"].Success ? m.Groups["where"].Value : null);
         }
         finally
         {
@@ -110,8 +118,11 @@ public static partial class WindowReport
         }
     }
 
-    [GeneratedRegex(@"report: (?<frames>\d+) frames in [\d.]+ s, (?<lines>\d+) lines open.*main thread (?<bytes>[\d.]+) mean[^;]*;(?: \d+ frames wrote a save, the others (?<unsaved>[\d.]+) mean[^;]*;)?.*whole process (?<process>[\d.]+) mean; collections gen0 (?<g0>\d+) gen1 (?<g1>\d+) gen2 (?<g2>\d+);.*wall median (?<wall>[\d.]+) p99 [\d.]+, thread cpu median (?<cpu>[\d.]+) p99 (?<cpu99>[\d.]+);.*present.*median (?<present>[\d.]+)")]
+    [GeneratedRegex(@"report: (?<frames>\d+) frames in [\d.]+ s, (?<lines>\d+) lines open.*main thread (?<bytes>[\d.]+) mean[^;]*;(?: \d+ frames wrote a save, the others (?<unsaved>[\d.]+) mean[^;]*;)?.*whole process (?<process>[\d.]+) mean; collections gen0 (?<g0>\d+) gen1 (?<g1>\d+) gen2 (?<g2>\d+);.*wall median (?<wall>[\d.]+) p99 [\d.]+, thread cpu median (?<cpu>[\d.]+) p99 (?<cpu99>[\d.]+);.*present.*median (?<present>[\d.]+)(?:[^;]*; (?<where>bytes by part.*))?")]
     private static partial Regex ReportLine();
+
+    [GeneratedRegex(@"worst frame (\d+) B")]
+    private static partial Regex WorstFrame();
 
     /// <summary>The Release build of the window, found from the bench's own folder up to the repository.</summary>
     private static string FindGame()

@@ -407,6 +407,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_scene.Started && (_commandsRun || _options.Commands.Count == 0)) report.Arm();
         var world = _scene as WorldScene;
+        if (world is { Started: true }) world.World.Allocations ??= report.Allocations;
         string? summary = report.FrameEnded(world?.LinesOpen ?? 0, world?.SavesWritten ?? 0, _batch!.DrawCalls, world?.ItemsDrawn ?? 0);
         if (summary is null) return;
         Log.Info(summary);

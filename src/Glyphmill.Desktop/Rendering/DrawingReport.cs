@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Glyphmill.Engine.Scene;
 
 namespace Glyphmill.Desktop.Rendering;
 
@@ -10,7 +11,9 @@ namespace Glyphmill.Desktop.Rendering;
 /// the next (its updates included; frames that wrote a save are also summed apart) and within the drawing alone, the wall and thread CPU time of the drawing
 /// (the renderer's work and the GL calls made on the main thread, not the driver's own threads), and the
 /// time of the present (swap, where a software GL finishes the frame); and the collections of each
-/// generation over the whole span. One line sums it up at the end ("Host> drawing report: …").
+/// generation over the whole span. With the world's <see cref="FrameAllocations"/> probe it also says where
+/// the bytes went: summed by part of the frame over the span, and for the frame that allocated most, its
+/// parts and the hook that allocated most in it. One line sums it up at the end ("Host> drawing report: …").
 /// </summary>
 internal sealed class DrawingReport
 {
@@ -32,6 +35,18 @@ internal sealed class DrawingReport
     private long _drawStartWall;
     private double _drawStartCpu;
     private long _presentStart;
+
+    // Where the bytes went: the world's parts over the span, and the worst frame's parts and biggest hook.
+    private readonly long[] _partBytes = new long[FrameAllocations.PartCount];
+    private readonly long[] _worstParts = new long[FrameAllocations.PartCount];
+    private long _worstBytes = -1, _worstDrawBytes, _worstHookBytes;
+    private int _worstHooks;
+    private object? _worstHook;
+    private FrameAllocations.Part _worstHookPart;
+    private double _worstAt;
+
+    /// <summary>The probe the host sets on the world (<see cref="World.Allocations"/>).</summary>
+    public FrameAllocations Allocations { get; } = new();
 
     public DrawingReport(double seconds, double warmUpSeconds = 5)
     {
@@ -87,14 +102,17 @@ internal sealed class DrawingReport
             _processBytesAtStart = GC.GetTotalAllocatedBytes(precise: true);
             _savesWritten = savesWritten;
             for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
+            Allocations.Reset();
             return null;
         }
         _present.Add(Stopwatch.GetElapsedTime(_presentStart, now).TotalMilliseconds);
-        _frameBytes.Add(bytes - _lastFrameEndBytes);
-        if (savesWritten == _savesWritten) _unsavedFrameBytes.Add(bytes - _lastFrameEndBytes);
+        long frameBytes = bytes - _lastFrameEndBytes;
+        _frameBytes.Add(frameBytes);
+        if (savesWritten == _savesWritten) _unsavedFrameBytes.Add(frameBytes);
         _savesWritten = savesWritten;
-        _lastFrameEndBytes = GC.GetAllocatedBytesForCurrentThread();
         double elapsed = Stopwatch.GetElapsedTime(_started, now).TotalSeconds;
+        NoteParts(frameBytes, elapsed);
+        _lastFrameEndBytes = GC.GetAllocatedBytesForCurrentThread();
         if (elapsed < _seconds) return null;
         Done = true;
         long processBytes = GC.GetTotalAllocatedBytes(precise: true) - _processBytesAtStart;
@@ -108,7 +126,43 @@ internal sealed class DrawingReport
             $"collections gen0 {GC.CollectionCount(0) - _collectionsAtStart[0]} gen1 {GC.CollectionCount(1) - _collectionsAtStart[1]} gen2 {GC.CollectionCount(2) - _collectionsAtStart[2]}; " +
             $"drawing ms (cpu side of the submission, main thread): wall median {Percentile(_drawWall, 0.5):0.000} p99 {Percentile(_drawWall, 0.99):0.000}, " +
             $"thread cpu median {Percentile(_drawCpu, 0.5):0.000} p99 {Percentile(_drawCpu, 0.99):0.000}; " +
-            $"present ms (swap, the software GL finishing the frame) median {Percentile(_present, 0.5):0.000} p99 {Percentile(_present, 0.99):0.000}");
+            $"present ms (swap, the software GL finishing the frame) median {Percentile(_present, 0.5):0.000} p99 {Percentile(_present, 0.99):0.000}; " +
+            $"bytes by part over the span: {Parts(_partBytes, _drawBytes.Sum(), _frameBytes.Sum())}; " +
+            $"worst frame {_worstBytes} B at {_worstAt:0.0} s: {Parts(_worstParts, _worstDrawBytes, _worstBytes)}, " +
+            $"biggest hook {FrameAllocations.Describe(_worstHook)} in {_worstHookPart} {_worstHookBytes} B of {_worstHooks} hooks allocating");
+    }
+
+    // Adds the world's parts of this frame to the span's and keeps them if it is the worst frame so far.
+    private void NoteParts(long frameBytes, double at)
+    {
+        var parts = Allocations.Bytes;
+        for (int i = 0; i < parts.Length; i++) _partBytes[i] += parts[i];
+        if (frameBytes > _worstBytes)
+        {
+            _worstBytes = frameBytes;
+            _worstAt = at;
+            parts.CopyTo(_worstParts);
+            _worstDrawBytes = _drawBytes.Count > 0 ? _drawBytes[^1] : 0;
+            _worstHook = Allocations.BiggestHook;
+            _worstHookPart = Allocations.BiggestHookPart;
+            _worstHookBytes = Allocations.BiggestHookBytes;
+            _worstHooks = Allocations.HooksAllocating;
+        }
+        Allocations.Reset();
+    }
+
+    // "Physics 120, LateUpdate 33536, drawing 0, host 0": the world's parts that allocated, the drawing, and
+    // the rest of the frame (the host's own update and present).
+    private static string Parts(long[] parts, long drawBytes, long frameBytes)
+    {
+        var text = new System.Text.StringBuilder();
+        long rest = frameBytes - drawBytes;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i] != 0) text.Append((FrameAllocations.Part)i).Append(' ').Append(parts[i]).Append(", ");
+            rest -= parts[i];
+        }
+        return text.Append("drawing ").Append(drawBytes).Append(", host ").Append(rest).ToString();
     }
 
     private static double Mean(List<long> values)

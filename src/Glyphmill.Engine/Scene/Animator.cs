@@ -53,6 +53,8 @@ public sealed class Animator : Behaviour
 
     public void SetTrigger(string trigger)
     {
+        // Room for the whole log from the first trigger: grown step by step it would allocate again as it fills.
+        if (TriggerLog.Capacity < 2 * TriggerLogLength) TriggerLog.Capacity = 2 * TriggerLogLength;
         if (TriggerLog.Count >= 2 * TriggerLogLength) TriggerLog.RemoveRange(0, TriggerLog.Count - TriggerLogLength);
         TriggerLog.Add(trigger);
         _pendingTriggers.Add(trigger);

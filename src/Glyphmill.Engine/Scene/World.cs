@@ -78,6 +78,9 @@ public sealed class World
     /// <summary>When set, an exception thrown by a hook stops the frame; otherwise it is logged and play goes on.</summary>
     public bool ThrowHookExceptions { get; set; }
 
+    /// <summary>When set, the frame adds up where it allocates (a measuring tool's probe); null while playing.</summary>
+    public FrameAllocations? Allocations { get; set; }
+
     /// <summary>Raised for every exception a hook throws (after logging).</summary>
     public event Action<Behaviour, string, Exception>? HookFailed;
 
@@ -118,12 +121,18 @@ public sealed class World
 
     private void RaiseFrameEnding()
     {
+        var probe = Allocations;
         for (int i = 0; i < _frameEnding.Count; i++)
         {
             var handler = _frameEnding[i];
-            if (ThrowHookExceptions) { handler(); continue; }
-            try { handler(); }
-            catch (Exception e) { Log.Error("A frame-end handler failed: " + e); }
+            long before = probe is null ? 0 : FrameAllocations.Now();
+            if (ThrowHookExceptions) handler();
+            else
+            {
+                try { handler(); }
+                catch (Exception e) { Log.Error("A frame-end handler failed: " + e); }
+            }
+            probe?.Hook(handler, FrameAllocations.Part.FrameEnding, before);
         }
     }
 
@@ -136,11 +145,14 @@ public sealed class World
         if (IsStepping) throw new InvalidOperationException("World.Step is not reentrant.");
         t_current = this;
         IsStepping = true;
+        var probe = Allocations;
+        probe?.Begin();
         try
         {
             Time.BeginFrame(unscaledDeltaSeconds);
             Input.BeginFrame();
             EventSystem.Process();
+            probe?.End(FrameAllocations.Part.Input);
 
             // A behaviour with none of the three hooks has nothing to start.
             int count = TakeSnapshot(_starting);
@@ -151,6 +163,7 @@ public sealed class World
                 b.Started = true;
                 RunPhase(b, Phase.Start);
             }
+            probe?.End(FrameAllocations.Part.Start);
 
             _fixedAccumulator += Time.DeltaTime;
             double fixedDt = Time.FixedDeltaTime;
@@ -161,6 +174,7 @@ public sealed class World
                 Physics.FixedStep((float)fixedDt);
                 Time.FixedStepsThisFrame++;
             }
+            probe?.End(FrameAllocations.Part.Physics);
 
             Array.Clear(_snapshot, 0, count);
             count = TakeSnapshot(_updating);
@@ -169,9 +183,11 @@ public sealed class World
                 var b = _snapshot[i];
                 if (b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
             }
+            probe?.End(FrameAllocations.Part.Update);
 
             Routines.Tick();
             Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
+            probe?.End(FrameAllocations.Part.RoutinesAndTweens);
 
             Array.Clear(_snapshot, 0, count);
             count = TakeSnapshot(_lateUpdating);
@@ -181,13 +197,17 @@ public sealed class World
                 if (b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
             }
             Array.Clear(_snapshot, 0, count);
+            probe?.End(FrameAllocations.Part.LateUpdate);
             RaiseFrameEnding();
+            probe?.End(FrameAllocations.Part.FrameEnding);
             ApplyLayouts();
+            probe?.End(FrameAllocations.Part.Layouts);
         }
         finally
         {
             IsStepping = false;
             FlushDestroyed();
+            probe?.End(FrameAllocations.Part.Destroyed);
         }
     }
 
@@ -234,6 +254,8 @@ public sealed class World
 
     private void RunPhase(Behaviour b, Phase phase)
     {
+        var probe = Allocations;
+        long before = probe is null ? 0 : FrameAllocations.Now();
         try
         {
             switch (phase)
@@ -247,6 +269,12 @@ public sealed class World
         {
             ReportHookFailure(b, phase.ToString(), e);
         }
+        probe?.Hook(b, phase switch
+        {
+            Phase.Start => FrameAllocations.Part.Start,
+            Phase.Update => FrameAllocations.Part.Update,
+            _ => FrameAllocations.Part.LateUpdate,
+        }, before);
     }
 
     private void ReportHookFailure(Behaviour b, string name, Exception e)

@@ -25,4 +25,32 @@ public class FrameEndTests
 
         Assert.Equal(["late", "end", "late", "late", "end"], log);
     }
+
+    private sealed class Hoarder : Behaviour
+    {
+        public readonly List<int[]> Kept = new();
+        public override void LateUpdate() => Kept.Add(new int[1000]);
+    }
+
+    [Fact]
+    public void TheAllocationProbeNamesThePartOfTheFrameAndTheHookThatAllocated()
+    {
+        var world = new World();
+        world.AddRoot(new Node("Quiet")).AddBehaviour(new Late { Log = new List<string>(64) });
+        var hoarder = world.AddRoot(new Node("Hoarder")).AddBehaviour(new Hoarder());
+        world.Step(1f / 60f); // the first frame starts the behaviours
+        var probe = new FrameAllocations();
+        world.Allocations = probe;
+
+        world.Step(1f / 60f);
+
+        Assert.Same(hoarder, probe.BiggestHook);
+        Assert.Equal(FrameAllocations.Part.LateUpdate, probe.BiggestHookPart);
+        Assert.InRange(probe.BiggestHookBytes, 4000, 4200);
+        Assert.InRange(probe.Bytes[(int)FrameAllocations.Part.LateUpdate], 4000, 5000);
+        Assert.Equal("Hoarder on 'Hoarder'", FrameAllocations.Describe(probe.BiggestHook));
+        probe.Reset();
+        Assert.Null(probe.BiggestHook);
+        Assert.Equal(0, probe.Total);
+    }
 }

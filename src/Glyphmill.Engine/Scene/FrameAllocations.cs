@@ -1,0 +1,83 @@
+namespace Glyphmill.Engine.Scene;
+
+/// <summary>
+/// Where a frame's managed allocations happen, for finding what allocates while playing (the window's
+/// --measure-drawing report): set on <see cref="World.Allocations"/>, the world adds the bytes its thread
+/// allocated in each part of <see cref="World.Step"/> and remembers the one hook (a behaviour's Start, Update
+/// or LateUpdate, or a frame-end handler) that allocated most, until the reader calls <see cref="Reset"/>.
+/// Unset, the frame pays one null test per part and per hook.
+/// </summary>
+public sealed class FrameAllocations
+{
+    /// <summary>The parts of a frame, in their order.</summary>
+    public enum Part { Input, Start, Physics, Update, RoutinesAndTweens, LateUpdate, FrameEnding, Layouts, Destroyed }
+
+    public static readonly int PartCount = Enum.GetValues<Part>().Length;
+
+    private readonly long[] _bytes = new long[PartCount];
+    private long _mark;
+
+    /// <summary>Bytes allocated in each part since the last reset (index: <see cref="Part"/>).</summary>
+    public ReadOnlySpan<long> Bytes => _bytes;
+
+    /// <summary>The sum over the parts since the last reset.</summary>
+    public long Total
+    {
+        get
+        {
+            long sum = 0;
+            foreach (long b in _bytes) sum += b;
+            return sum;
+        }
+    }
+
+    /// <summary>The hook that allocated most since the last reset (a <see cref="Behaviour"/> or a frame-end <see cref="Action"/>), or null.</summary>
+    public object? BiggestHook { get; private set; }
+
+    public Part BiggestHookPart { get; private set; }
+
+    public long BiggestHookBytes { get; private set; }
+
+    /// <summary>Hooks that allocated anything since the last reset.</summary>
+    public int HooksAllocating { get; private set; }
+
+    public void Reset()
+    {
+        Array.Clear(_bytes);
+        BiggestHook = null;
+        BiggestHookBytes = 0;
+        HooksAllocating = 0;
+    }
+
+    /// <summary>A readable name of a hook owner: the behaviour's type, or a handler's type and method.</summary>
+    public static string Describe(object? hook) => hook switch
+    {
+        null => "none",
+        Behaviour b => b.GetType().Name + (b.Node is { } n ? " on '" + n.Name + "'" : ""),
+        Delegate d => (d.Method.DeclaringType?.Name ?? "?") + "." + d.Method.Name,
+        _ => hook.GetType().Name,
+    };
+
+    internal static long Now() => GC.GetAllocatedBytesForCurrentThread();
+
+    internal void Begin() => _mark = Now();
+
+    /// <summary>Closes <paramref name="part"/>: what was allocated since the last mark belongs to it.</summary>
+    internal void End(Part part)
+    {
+        long now = Now();
+        _bytes[(int)part] += now - _mark;
+        _mark = now;
+    }
+
+    internal void Hook(object who, Part part, long before)
+    {
+        long bytes = Now() - before;
+        if (bytes <= 0) return;
+        HooksAllocating++;
+        if (bytes <= BiggestHookBytes) return;
+        BiggestHook = who;
+        BiggestHookPart = part;
+        BiggestHookBytes = bytes;
+    }
+}
