@@ -79,12 +79,18 @@ public sealed class Body2D : Behaviour
 
     /// <summary>
     /// Sweep the body between steps so it cannot pass through thin colliders when very fast. Off by default:
-    /// items ride belts slowly, and the sweep costs a quarter of a physics step.
+    /// items ride belts slowly, and the physics engine's sweep pass runs only while some body asks for it.
     /// </summary>
     public bool ContinuousCollision
     {
         get => _continuous;
-        set { _continuous = value; if (Body is not null) Body.IgnoreCCD = !value; }
+        set
+        {
+            if (_continuous == value) return;
+            _continuous = value;
+            ApplySweep();
+            if (Group is not null) SweptBodies.Change(value ? +1 : -1);
+        }
     }
     private bool _continuous;
 
@@ -215,6 +221,16 @@ public sealed class Body2D : Behaviour
         Body.SleepingAllowed = _allowSleep;
         Body.LinearVelocity = new AVector2(_velocity.X, _velocity.Y);
         Body.AngularVelocity = _angularVelocity * (MathF.PI / 180f);
+        ApplySweep();
+    }
+
+    // The engine sweeps a pair only for a body of it that is a "bullet" or not dynamic and does not ignore the
+    // sweep: a dynamic body asking for it is made a bullet, so it is swept against whatever it meets.
+    private void ApplySweep()
+    {
+        if (Body is null) return;
+        Body.IgnoreCCD = !_continuous;
+        Body.IsBullet = _continuous;
     }
 
     internal static ACategory Category(int layer) => (ACategory)(1 << (layer & 31));

@@ -29,6 +29,7 @@ internal sealed class PhysicsGroup
         Aether.ContactManager.PreSolve = PreSolve;
         Aether.ContactManager.BeginContact = BeginContact;
         Aether.ContactManager.EndContact = EndContact;
+        SweptBodies.Apply();
     }
 
     internal void Add(Body2D b)
@@ -37,6 +38,7 @@ internal sealed class PhysicsGroup
         b.Group = this;
         b.SimulatedAt = Simulated.Count;
         Simulated.Add(b);
+        if (b.ContinuousCollision) SweptBodies.Change(+1);
     }
 
     /// <summary>Takes the body out of the engine's world (it keeps its fixture, velocity and place for later).</summary>
@@ -51,6 +53,7 @@ internal sealed class PhysicsGroup
         Simulated.RemoveAt(last);
         b.SimulatedAt = -1;
         b.Group = null;
+        if (b.ContinuousCollision) SweptBodies.Change(-1);
         ForgetOverlaps(b);
     }
 

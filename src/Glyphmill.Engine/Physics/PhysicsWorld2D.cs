@@ -149,7 +149,6 @@ public sealed class PhysicsWorld2D
             {
                 b.Body = group.Aether.CreateBody(ToA(b.Node.WorldPosition), b.Node.WorldRotation * (MathF.PI / 180f), Body2D.ToAether(b.Kind));
                 b.Body.Tag = b;
-                b.Body.IgnoreCCD = !b.ContinuousCollision;
                 b.ApplyStoredState();
                 b.CreateFixture();
                 _bodies.Add(b);

@@ -124,6 +124,24 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void AFastBodyAskingForContinuousCollisionStopsAtAThinWall()
+    {
+        var world = new World();
+        world.Physics.Gravity = Vector2.Zero;
+        var wall = world.AddRoot(new Node("Wall") { LocalPosition = new Vector3(3f, 0, 0) });
+        wall.AddBehaviour(new Body2D { Kind = BodyKind.Static, Shape = ColliderShape.Box, BoxSize = new(0.1f, 3f) });
+        // Two units a step: from x = 2 the next step would land the ball beyond the wall.
+        var swept = Item(world, "Swept", Vector3.Zero);
+        var sweptBody = swept.GetBehaviour<Body2D>()!;
+        sweptBody.ContinuousCollision = true;
+        sweptBody.LinearVelocity = new Vector2(120f, 0f);
+
+        for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+
+        Assert.True(swept.LocalPosition.X < 3f, $"the swept ball passed the wall to {swept.LocalPosition.X}");
+    }
+
+    [Fact]
     public void ABodyRestingInASensorIsReportedOnceAndAgainAfterItLeftAndCameBack()
     {
         var world = new World();
