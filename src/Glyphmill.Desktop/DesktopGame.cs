@@ -63,16 +63,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private long _drawTicks;
     private int _drawCalls;
 
-    private readonly Task<Atlas.Pixels>? _atlasPixels;
+    private readonly (Task<Atlas.Pixels> Boot, Task<Atlas.Pixels> Full)? _atlasPixels;
+    // The whole atlas, still to go to the graphics device: the first frame of a loading screen is drawn from
+    // the small one, and the whole one is sent before the next frame.
+    private Task<Atlas.Pixels>? _fullAtlas;
     private readonly DrawingReport? _drawingReport;
 
-    /// <summary>Starts packing the sprite atlas in the background, to overlap the window's start.</summary>
-    public static Task<Atlas.Pixels> StartAtlas(string assetRoot) =>
-        Atlas.PrepareAsync(ShapePainter.Pictures(), Atlas.AssetFiles(assetRoot, "emoji", "ui"));
+    /// <summary>Starts packing the sprite atlases in the background, to overlap the window's start.</summary>
+    public static (Task<Atlas.Pixels> Boot, Task<Atlas.Pixels> Full) StartAtlas(string assetRoot) =>
+        Atlas.PrepareBootAndFullAsync(ShapePainter.Pictures(), Atlas.AssetFiles(assetRoot, "emoji", "ui"));
 
     public static string DefaultAssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public DesktopGame(HostOptions options, DesktopPlatform platform, IHostedScene scene, Task<Atlas.Pixels>? atlasPixels = null)
+    public DesktopGame(HostOptions options, DesktopPlatform platform, IHostedScene scene, (Task<Atlas.Pixels> Boot, Task<Atlas.Pixels> Full)? atlasPixels = null)
     {
         _atlasPixels = atlasPixels;
         _options = options;
@@ -211,17 +214,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _batch = new QuadBatch(GraphicsDevice);
-        long t0 = Stopwatch.GetTimestamp();
-        var pixels = (_atlasPixels ?? StartAtlas(AssetRoot)).GetAwaiter().GetResult();
-        _atlas = Atlas.Upload(GraphicsDevice, pixels);
-        Log.Info("Host> sprite atlas: " + _atlas.Regions.Count + " pictures in " + _atlas.UsedHeight + " rows, ready after " +
-                 (long)Stopwatch.GetElapsedTime(t0).TotalMilliseconds + " ms of waiting and upload");
-        _shapes = new ShapePainter(_atlas);
-        _textures = new TextureStore(GraphicsDevice, AssetRoot, _atlas);
-        _text = new TextRenderer(Path.Combine(AssetRoot, "fonts"), _atlas);
-        _context = new RenderContext(GraphicsDevice, _batch, _shapes, _text, _textures, _atlas);
+        var (boot, full) = _atlasPixels ?? StartAtlas(AssetRoot);
+        _fullAtlas = full;
+        UseAtlas(boot, "loading screen's");
         long t1 = Stopwatch.GetTimestamp();
-        _scene.Load(_context);
+        _scene.Load(_context!);
         if (_scene is WorldScene world)
             _platform.Console.RegisterCommand("where", "where line N: where line N's belt runs in the window (pixels, y down)", args =>
             {
@@ -232,6 +229,36 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
                     : "Host> no line " + n);
             });
         Log.Info("Host> scene loaded in " + (long)Stopwatch.GetElapsedTime(t1).TotalMilliseconds + " ms");
+    }
+
+    /// <summary>Sends an atlas's pixels to the graphics device and makes the drawing tools on it, in place of any before.</summary>
+    private void UseAtlas(Task<Atlas.Pixels> pixels, string which)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var atlas = Atlas.Upload(GraphicsDevice, pixels.GetAwaiter().GetResult());
+        Log.Info("Host> " + which + " sprite atlas: " + atlas.Regions.Count + " pictures in " + atlas.UsedHeight + " rows, ready after " +
+                 (long)Stopwatch.GetElapsedTime(t0).TotalMilliseconds + " ms of waiting and upload");
+        _text?.Dispose();
+        _textures?.Dispose();
+        _atlas?.Dispose();
+        _atlas = atlas;
+        _shapes = new ShapePainter(atlas);
+        _textures = new TextureStore(GraphicsDevice, AssetRoot, atlas);
+        _text = new TextRenderer(Path.Combine(AssetRoot, "fonts"), atlas);
+        _context = new RenderContext(GraphicsDevice, _batch!, _shapes, _text, _textures, atlas);
+    }
+
+    /// <summary>
+    /// The loading screen's atlas holds the generated shapes only. A first frame that is a loading screen
+    /// (a fill of the whole window hides the rest) is drawn from it; any other frame needs the whole atlas,
+    /// which goes to the graphics device then, once.
+    /// </summary>
+    private void UseFullAtlasUnlessLoading()
+    {
+        if (_fullAtlas is not { } full || (_framesDrawn == 0 && _scene.ShowsLoadingScreen)) return;
+        _fullAtlas = null;
+        UseAtlas(full, "whole");
+        _scene.UseContext(_context!);
     }
 
     protected override void Update(GameTime gameTime)
@@ -359,6 +386,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        UseFullAtlasUnlessLoading();
         _drawingReport?.DrawStarting();
         long start = Stopwatch.GetTimestamp();
         _batch!.ResetStats();

@@ -19,6 +19,10 @@ public interface IHostedScene
     /// <summary>The scene asked to quit (the game's quit popup).</summary>
     bool QuitRequested { get; }
     void Load(RenderContext context);
+    /// <summary>Draws with new tools from now on (the whole atlas after the loading screen's small one).</summary>
+    void UseContext(RenderContext context);
+    /// <summary>What the scene shows now is a loading screen over the whole window, drawn from the loading screen's atlas.</summary>
+    bool ShowsLoadingScreen => false;
     void Update(HostInput input, double elapsedSeconds);
     void Draw();
     void Resize(int width, int height);

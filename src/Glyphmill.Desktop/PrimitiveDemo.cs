@@ -18,6 +18,8 @@ internal sealed class PrimitiveDemo : IHostedScene
 
     public void Load(RenderContext context) => _ctx = context;
 
+    public void UseContext(RenderContext context) => _ctx = context;
+
     public void Update(HostInput input, double elapsedSeconds)
     {
         _time += elapsedSeconds;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Scene;
+using Glyphmill.Engine.UI;
 
 namespace Glyphmill.Desktop;
 
@@ -41,6 +42,17 @@ public sealed class WorldScene : IHostedScene
         _renderer = new SceneRenderer(context);
         Start();
     }
+
+    public void UseContext(RenderContext context)
+    {
+        _renderer = new SceneRenderer(context);
+        // Laid-out text holds glyphs of the old tools' font system.
+        if (_world is { } world)
+            foreach (var label in world.FindBehaviours<UIText>()) label.RenderCache = null;
+    }
+
+    public bool ShowsLoadingScreen =>
+        _world is { } world && SceneRenderer.FindCover(world.EventSystem.CanvasesInDrawOrder(), world.Input.ScreenWidth, world.Input.ScreenHeight).Canvas >= 0;
 
     /// <summary>Makes the world (without drawing tools: tests drive the input path alone).</summary>
     internal void Start()

@@ -34,6 +34,20 @@ public class AtlasTests
     }
 
     [Fact]
+    public async Task TheLoadingScreensAtlasHoldsTheShapesAloneAndTheWholeOnePacksAsBefore()
+    {
+        var files = Atlas.AssetFiles(Assets, "emoji", "ui").ToList();
+        var shapes = ShapePainter.Pictures().ToList();
+        var (boot, full) = Atlas.PrepareBootAndFullAsync(shapes, files);
+
+        var small = await boot;
+        Assert.Equal(shapes.Select(s => s.Key).Order(), small.Placed.Select(p => p.key).Order());
+        Assert.InRange(small.UsedHeight, 1, Atlas.BootHeight / 2);
+        Assert.Equal(Atlas.BootWidth * Atlas.BootHeight * 4, small.Levels[0].Length);
+        Assert.Equal(Atlas.Prepare(shapes, files).Placed, (await full).Placed);
+    }
+
+    [Fact]
     public void AnUnreadablePictureIsLeftOutAndTheRestIsPacked()
     {
         string dir = Path.Combine(Path.GetTempPath(), "glyphmill-atlas-" + Guid.NewGuid().ToString("N")[..8]);

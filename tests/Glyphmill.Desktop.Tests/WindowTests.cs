@@ -88,6 +88,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void TheLoadingScreenIsDrawnBeforeTheWholeAtlasIsSent()
+    {
+        var result = RunHost("--size", "540x960", "--frames", "3");
+        Assert.Equal(0, result.ExitCode);
+        int small = result.StdOut.IndexOf("Host> loading screen's sprite atlas", StringComparison.Ordinal);
+        int first = result.StdOut.IndexOf("First frame drawn", StringComparison.Ordinal);
+        int whole = result.StdOut.IndexOf("Host> whole sprite atlas", StringComparison.Ordinal);
+        Assert.True(small >= 0 && first > small && whole > first, "the small atlas, the first frame, then the whole atlas");
+    }
+
+    [SkippableFact]
     public void AfterAResizeTheGameDrawsAtTheNewSize()
     {
         string shot = Path.Combine(Screenshots, "resized-720x720.png");

@@ -22,6 +22,12 @@ public sealed class Atlas : IDisposable
 {
     public const int Width = 4096;
     public const int Height = 2048;
+    /// <summary>
+    /// The loading screen's atlas: the generated shapes alone and room for its text, a texture the graphics
+    /// device makes in a few milliseconds, where the whole atlas takes tens of them.
+    /// </summary>
+    public const int BootWidth = 2048;
+    public const int BootHeight = 1024;
     /// <summary>Pictures larger than this keep a texture of their own.</summary>
     public const int MaxPacked = 256;
     private const int Pad = 8;
@@ -54,7 +60,12 @@ public sealed class Atlas : IDisposable
         internal readonly List<byte[]> Levels = new();
         internal readonly List<(string key, int x, int y, int w, int h)> Placed = new();
         internal int UsedHeight;
+        internal int Width;
+        internal int Height;
     }
+
+    /// <summary>A picture's premultiplied RGBA pixels, ready to be packed.</summary>
+    private readonly record struct Picture(string Key, int Width, int Height, byte[] Rgba);
 
     /// <summary>
     /// Packs the generated pictures and every PNG of the asset folders that is small enough, and builds the
@@ -63,9 +74,29 @@ public sealed class Atlas : IDisposable
     public static Task<Pixels> PrepareAsync(IEnumerable<Generated> generated, IEnumerable<(string key, string path)> files) =>
         Task.Run(() => Prepare(generated.ToList(), files.ToList()));
 
-    public static Pixels Prepare(IReadOnlyList<Generated> generated, IReadOnlyList<(string key, string path)> files)
+    /// <summary>
+    /// Starts both atlases off the main thread: the loading screen's (the generated pictures alone, in a
+    /// <see cref="BootWidth"/> × <see cref="BootHeight"/> texture) and the whole one. The generated pictures
+    /// are drawn once for both.
+    /// </summary>
+    public static (Task<Pixels> Boot, Task<Pixels> Full) PrepareBootAndFullAsync(IEnumerable<Generated> generated, IEnumerable<(string key, string path)> files)
     {
-        var images = new ConcurrentBag<(string key, int w, int h, byte[] rgba)>();
+        var shapes = Task.Run(() => Rasterize(generated.ToList()));
+        var boot = Task.Run(async () => Pack(await shapes.ConfigureAwait(false), BootWidth, BootHeight));
+        var full = Task.Run(async () =>
+        {
+            var decoded = Decode(files.ToList());
+            return Pack((await shapes.ConfigureAwait(false)).Concat(decoded), Width, Height);
+        });
+        return (boot, full);
+    }
+
+    public static Pixels Prepare(IReadOnlyList<Generated> generated, IReadOnlyList<(string key, string path)> files) =>
+        Pack(Rasterize(generated).Concat(Decode(files)), Width, Height);
+
+    private static List<Picture> Rasterize(IReadOnlyList<Generated> generated)
+    {
+        var images = new ConcurrentBag<Picture>();
         Parallel.ForEach(generated, g =>
         {
             var rgba = new byte[g.Width * g.Height * 4];
@@ -76,8 +107,14 @@ public sealed class Atlas : IDisposable
                 int i = (y * g.Width + x) * 4;
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = a;
             }
-            images.Add((g.Key, g.Width, g.Height, rgba));
+            images.Add(new Picture(g.Key, g.Width, g.Height, rgba));
         });
+        return images.ToList();
+    }
+
+    private static List<Picture> Decode(IReadOnlyList<(string key, string path)> files)
+    {
+        var images = new ConcurrentBag<Picture>();
         Parallel.ForEach(files, f =>
         {
             try
@@ -86,41 +123,47 @@ public sealed class Atlas : IDisposable
                 var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
                 if (image.Width > MaxPacked || image.Height > MaxPacked) return;
                 TextureFactory.Premultiply(image.Data);
-                images.Add((f.key, image.Width, image.Height, image.Data));
+                images.Add(new Picture(f.key, image.Width, image.Height, image.Data));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
             {
                 Log.Error("Sprite unreadable: " + f.key + " (" + e.Message + ")");
             }
         });
-        // Shelf packing, tallest first; the order is fixed by size and name so every run packs alike.
-        var result = new Pixels();
-        var ordered = images.OrderByDescending(i => i.h).ThenBy(i => i.key, StringComparer.Ordinal).ToList();
-        var level0 = new byte[Width * Height * 4];
+        return images.ToList();
+    }
+
+    /// <summary>Shelf packing, tallest first, into the upper half of a <paramref name="width"/> × <paramref name="height"/> texture; then every mip level.</summary>
+    private static Pixels Pack(IEnumerable<Picture> images, int width, int height)
+    {
+        // The order is fixed by size and name so every run packs alike.
+        var result = new Pixels { Width = width, Height = height };
+        var ordered = images.OrderByDescending(i => i.Height).ThenBy(i => i.Key, StringComparer.Ordinal).ToList();
+        var level0 = new byte[width * height * 4];
         int shelfX = Pad, shelfY = Pad, shelfH = 0;
         foreach (var img in ordered)
         {
-            if (shelfX + img.w + Pad > Width)
+            if (shelfX + img.Width + Pad > width)
             {
                 shelfY += shelfH + Pad;
                 shelfX = Pad;
                 shelfH = 0;
             }
-            if (shelfY + img.h + Pad > Height / 2)
+            if (shelfY + img.Height + Pad > height / 2)
             {
-                Log.Warning("Sprite atlas full; " + img.key + " keeps a texture of its own");
+                Log.Warning("Sprite atlas full; " + img.Key + " keeps a texture of its own");
                 continue;
             }
-            for (int row = 0; row < img.h; row++)
-                Buffer.BlockCopy(img.rgba, row * img.w * 4, level0, ((shelfY + row) * Width + shelfX) * 4, img.w * 4);
-            result.Placed.Add((img.key, shelfX, shelfY, img.w, img.h));
-            shelfX += img.w + Pad;
-            shelfH = Math.Max(shelfH, img.h);
+            for (int row = 0; row < img.Height; row++)
+                Buffer.BlockCopy(img.Rgba, row * img.Width * 4, level0, ((shelfY + row) * width + shelfX) * 4, img.Width * 4);
+            result.Placed.Add((img.Key, shelfX, shelfY, img.Width, img.Height));
+            shelfX += img.Width + Pad;
+            shelfH = Math.Max(shelfH, img.Height);
         }
-        result.UsedHeight = Math.Min(Height, shelfY + shelfH + Pad);
+        result.UsedHeight = Math.Min(height, shelfY + shelfH + Pad);
         result.Levels.Add(level0);
         byte[] level = level0;
-        int w = Width, h = Height, used = result.UsedHeight;
+        int w = width, h = height, used = result.UsedHeight;
         while (w > 1 || h > 1)
         {
             (level, w, h) = TextureFactory.HalfSize(level, w, h, used);
@@ -133,7 +176,8 @@ public sealed class Atlas : IDisposable
     /// <summary>Sends prepared pixels to the graphics device (main thread).</summary>
     public static Atlas Upload(GraphicsDevice device, Pixels pixels)
     {
-        var texture = new Texture2D(device, Width, Height, true, SurfaceFormat.Color);
+        int width = pixels.Width, height = pixels.Height;
+        var texture = new Texture2D(device, width, height, true, SurfaceFormat.Color);
         for (int i = 0; i < texture.LevelCount && i < pixels.Levels.Count; i++)
             texture.SetData(i, null, pixels.Levels[i], 0, pixels.Levels[i].Length);
         // The pixels are on the device now; the 40 MB of the CPU copy can go.
@@ -141,7 +185,7 @@ public sealed class Atlas : IDisposable
         var atlas = new Atlas(texture, pixels.UsedHeight);
         foreach (var p in pixels.Placed)
             atlas._regions[p.key] = new SpriteRegion(texture,
-                new RectangleF(p.x / (float)Width, p.y / (float)Height, p.w / (float)Width, p.h / (float)Height), p.w, p.h);
+                new RectangleF(p.x / (float)width, p.y / (float)height, p.w / (float)width, p.h / (float)height), p.w, p.h);
         return atlas;
     }
 

@@ -77,7 +77,7 @@ public sealed class TextRenderer : IDisposable
         if (atlas is not null)
         {
             settings.ExistingTexture = atlas.Texture;
-            settings.ExistingTextureUsedSpace = new Rectangle(0, 0, Atlas.Width, atlas.UsedHeight);
+            settings.ExistingTextureUsedSpace = new Rectangle(0, 0, atlas.Texture.Width, atlas.UsedHeight);
         }
         var system = new FontSystem(settings);
         int added = 0;
