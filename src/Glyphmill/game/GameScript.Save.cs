@@ -19,33 +19,50 @@ public partial class GameScript
     {
         if (!_initialized || _currentFactoryLevel < 0) return;
         SaveSchedule.Written(Time.UnscaledTimeAsDouble);
-        var data = new GameSaveData
-        {
-            level = _currentXPLevel,
-            unlockWithAdsCount = _unlockWithAdsCount,
-            balance = Wallet.Balance,
-            saveTime = Services.Current.Clock.UtcNow,
-            speed = World.Time.TimeScale,
-            turboEnd = _TimeBoostFinish,
-            doubleStart = _MultiplyerStart,
-            doubleDuration = _DoubleDuration,
-            xp = Wallet.XP,
-            eventStart = _EventStart,
-            eventDuration = _EventDuration,
-            lastLevelUpTime = _lastLevelUpTime,
-            powerEnd = _PowerBoostFinish,
-            powerMode = _PowerBoostMode,
-            lastFrenzy = _LastFrenzy,
-            lastDailyFrenzy = _LastDailyFrenzy,
-            queriesState = _queriesState,
-            settings = _settings,
-            hasScrolled = _hasScrolled,
-            factoriesIdx = FactoriesIdx,
-        };
+        // The records are filled again at every save (each member) and written out at once below, so the
+        // same ones serve every save: taking a save allocates nothing.
+        var data = PrepareSaveRecords();
+        data.level = _currentXPLevel;
+        data.unlockWithAdsCount = _unlockWithAdsCount;
+        data.balance = Wallet.Balance;
+        data.saveTime = Services.Current.Clock.UtcNow;
+        data.speed = World.Time.TimeScale;
+        data.turboEnd = _TimeBoostFinish;
+        data.doubleStart = _MultiplyerStart;
+        data.doubleDuration = _DoubleDuration;
+        data.xp = Wallet.XP;
+        data.eventStart = _EventStart;
+        data.eventDuration = _EventDuration;
+        data.lastLevelUpTime = _lastLevelUpTime;
+        data.powerEnd = _PowerBoostFinish;
+        data.powerMode = _PowerBoostMode;
+        data.lastFrenzy = _LastFrenzy;
+        data.lastDailyFrenzy = _LastDailyFrenzy;
+        data.queriesState = _queriesState;
+        data.settings = _settings;
+        data.hasScrolled = _hasScrolled;
+        data.factoriesIdx = FactoriesIdx;
+        data.factories.Clear();
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
-            data.factories.Add(Levels[i].GetSaveData());
+            data.factories.Add(Levels[i].WriteSaveData(_lineRecords[i]));
         // Serialised here, so the file holds the state of this very moment; written by the save writer.
         Saves.Submit(SaveJson.WriteText(data), data.saveTime);
+    }
+
+    private GameSaveData? _saveData;
+    private FactorySaveData[] _lineRecords = [];
+
+    /// <summary>The records a save is taken into, one for every line of the stack (made at start-up).</summary>
+    private GameSaveData PrepareSaveRecords()
+    {
+        _saveData ??= new GameSaveData { factories = new List<FactorySaveData>(Levels.Count) };
+        if (_lineRecords.Length < Levels.Count)
+        {
+            var records = new FactorySaveData[Levels.Count];
+            for (int i = 0; i < records.Length; i++) records[i] = i < _lineRecords.Length ? _lineRecords[i] : new FactorySaveData();
+            _lineRecords = records;
+        }
+        return _saveData;
     }
 
     /// <summary>Puts the saves on disk, in the background on the desktop.</summary>

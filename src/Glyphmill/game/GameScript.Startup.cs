@@ -168,6 +168,9 @@ public partial class GameScript
     /// <summary>The saved factory, or a fresh one: line 0 open with the first emoji.</summary>
     private void LoadSaveOrOpenFirstLine()
     {
+        // The writer, its buffers and the save's records are made now, not by the first save in the middle of play.
+        _ = Saves;
+        PrepareSaveRecords();
         if (LoadGameSave()) return;
         Log.Info("No save found");
         UnlockNextLevelUI();

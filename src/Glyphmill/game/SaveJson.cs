@@ -34,6 +34,13 @@ public static class SaveJson
         return json;
     }
 
+    /// <summary>Makes sure the pool holds at least <paramref name="count"/> buffers (up to the number it keeps).</summary>
+    internal static void Reserve(int count)
+    {
+        lock (Free)
+            while (Free.Count < Math.Min(count, FreeKept)) Free.Push(new JsonText());
+    }
+
     internal static void Return(JsonText json)
     {
         if (json.Capacity > JsonText.KeptCapacity) return; // grown by an odd save: not kept
@@ -53,9 +60,9 @@ public static class SaveJson
         json.WritePropertyName("turboEnd").WriteValue(save.turboEnd);
         json.WritePropertyName("speed").WriteValue(save.speed);
         json.WritePropertyName("hasScrolled").WriteValue(save.hasScrolled);
-        List(json, "factories", save.factories, static (j, line) => Write(j, line));
-        List(json, "factoriesIdx", save.factoriesIdx, static (j, index) => j.WriteValue(index));
-        List(json, "lastFreeSpent", save.lastFreeSpent, static (j, spent) => j.WriteValue(spent));
+        List(json, "factories", save.factories, WriteLine);
+        List(json, "factoriesIdx", save.factoriesIdx, WriteIndex);
+        List(json, "lastFreeSpent", save.lastFreeSpent, WriteSpent);
         json.WritePropertyName("powerEnd").WriteValue(save.powerEnd);
         json.WritePropertyName("powerMode").WriteValue(save.powerMode);
         json.WritePropertyName("unlockWithAdsCount").WriteValue(save.unlockWithAdsCount);
@@ -68,6 +75,11 @@ public static class SaveJson
         json.WritePropertyName("eventDuration").WriteValue(save.eventDuration);
         json.WriteEndObject();
     }
+
+    // Made with the class (the pool is filled at start-up), not at the first save.
+    private static readonly Action<JsonText, FactorySaveData> WriteLine = static (j, line) => Write(j, line);
+    private static readonly Action<JsonText, int> WriteIndex = static (j, index) => j.WriteValue(index);
+    private static readonly Action<JsonText, HugeNumber> WriteSpent = static (j, spent) => j.WriteValue(spent);
 
     private static void List<T>(JsonText json, string name, List<T>? items, Action<JsonText, T> write)
     {

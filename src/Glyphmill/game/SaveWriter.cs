@@ -30,8 +30,9 @@ public sealed class SaveWriter
     private static readonly TimeSpan DefaultSleepAfter = TimeSpan.FromSeconds(40);
     private readonly TimeSpan _sleepAfter;
 
-    // A save's text, as a string or still in the buffer it was written into on the frame.
-    private sealed record Job(string? Text, JsonText? Json, DateTime Stamp);
+    // A save's text, as a string or still in the buffer it was written into on the frame (a value: handing
+    // a save over allocates nothing).
+    private readonly record struct Job(string? Text, JsonText? Json, DateTime Stamp);
 
     public SaveWriter(IDataFolder folder, bool inBackground) : this(folder, inBackground, DefaultSleepAfter) { }
 
@@ -39,6 +40,9 @@ public sealed class SaveWriter
     {
         _folder = folder;
         _sleepAfter = sleepAfter;
+        // Buffers for the frame to write into, made now rather than at the first save: one, and one more
+        // for a save taken while the writer still holds the last.
+        SaveJson.Reserve(inBackground ? 2 : 1);
         if (!inBackground) return;
         _thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
         _thread.Start();
@@ -94,12 +98,12 @@ public sealed class SaveWriter
         long lastSave = Environment.TickCount64;
         while (true)
         {
-            Job? job;
+            Job? next;
             bool sleep = false;
             lock (_gate)
             {
-                job = _pending;
-                if (job is null)
+                next = _pending;
+                if (next is null)
                     sleep = _asleep = Environment.TickCount64 - lastSave >= _sleepAfter.TotalMilliseconds;
                 else
                 {
@@ -107,7 +111,7 @@ public sealed class SaveWriter
                     _writing = true;
                 }
             }
-            if (job is null)
+            if (next is not { } job)
             {
                 if (sleep) _wake.WaitOne();
                 else _wake.WaitOne(PollInterval);

@@ -4,15 +4,19 @@ namespace Glyphmill.Lines;
 
 public partial class LevelScript
 {
-    public FactorySaveData GetSaveData() => new()
+    public FactorySaveData GetSaveData() => WriteSaveData(new FactorySaveData());
+
+    /// <summary>Writes the line's record into <paramref name="data"/> (every member of it) and returns it.</summary>
+    public FactorySaveData WriteSaveData(FactorySaveData data)
     {
-        gain = UpgradeGainCosts.level,
-        speed = UpgradeSpeedCosts.level,
-        frequency = UpgradeFrequencyCosts.level,
-        prestige = PrestigeLevel,
-        lastAdUpgrade = LastUpgradeWithAds,
-        prestigeAds = PrestigeAdsSeen,
-    };
+        data.gain = UpgradeGainCosts.level;
+        data.speed = UpgradeSpeedCosts.level;
+        data.frequency = UpgradeFrequencyCosts.level;
+        data.prestige = PrestigeLevel;
+        data.lastAdUpgrade = LastUpgradeWithAds;
+        data.prestigeAds = PrestigeAdsSeen;
+        return data;
+    }
 
     /// <summary>
     /// Restores the line from its record. Levels are taken as saved, except that a damaged file cannot ask

@@ -11,29 +11,66 @@ public sealed class SaveJsonTests : GameTest
 {
     private static void AssertSameText(GameSaveData save) => Assert.Equal(JsonConvert.SerializeObject(save), SaveJson.Write(save));
 
-    [Fact]
-    public void APlayedGamesSaveIsTheSerializersText()
+    private static void OpenLines(GameScript c, int count)
     {
-        var game = Launch();
-        var c = game.Controller;
-        game.Grant(new HugeNumber(5, 4));
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < count; i++)
         {
             c.UnlockNextLevelUI();
             var free = c.GetAvailableEmojis(1);
             c.SetLastLine(free.Count > 0 ? free[0] : 0);
             c.Levels[c.FactoryLevel].Ready = true;
         }
-        Assert.True(game.PressUpgrade(0, Glyphmill.Lines.UpgradeTrack.Speed));
-        game.RunFor(TimeSpan.FromSeconds(20));
+    }
+
+    private string SaveNow(GameScript c)
+    {
         c.SaveGame();
         c.FlushSaves();
+        return File.ReadAllText(Path.Combine(Folder, GameScript.SaveFileName));
+    }
 
-        string onDisk = File.ReadAllText(Path.Combine(Folder, GameScript.SaveFileName));
+    [Fact]
+    public void APlayedGamesSaveIsTheSerializersText()
+    {
+        var game = Launch();
+        var c = game.Controller;
+        game.Grant(new HugeNumber(5, 4));
+        OpenLines(c, 3);
+        Assert.True(game.PressUpgrade(0, Glyphmill.Lines.UpgradeTrack.Speed));
+        game.RunFor(TimeSpan.FromSeconds(20));
+        string onDisk = SaveNow(c);
         var save = JsonConvert.DeserializeObject<GameSaveData>(onDisk)!;
         Assert.Equal(4, save.factories.Count);
         Assert.Equal(JsonConvert.SerializeObject(save), onDisk);
         AssertSameText(save);
+    }
+
+    [Fact]
+    public void EachSaveHoldsTheStateOfItsOwnMomentThoughTheRecordsAreReused()
+    {
+        var game = Launch();
+        var c = game.Controller;
+        game.Grant(new HugeNumber(5, 4));
+        string firstText = SaveNow(c);
+
+        OpenLines(c, 2);
+        Assert.True(game.PressUpgrade(1, Glyphmill.Lines.UpgradeTrack.Speed));
+        game.RunFor(TimeSpan.FromSeconds(5));
+        string secondText = SaveNow(c);
+
+        var first = JsonConvert.DeserializeObject<GameSaveData>(firstText)!;
+        var second = JsonConvert.DeserializeObject<GameSaveData>(secondText)!;
+        Assert.Equal(JsonConvert.SerializeObject(first), firstText);
+        Assert.Equal(JsonConvert.SerializeObject(second), secondText);
+        Assert.Single(first.factories);
+        Assert.Equal(3, second.factories.Count);
+        Assert.Equal(0, first.factories[0].speed);
+        Assert.Equal(c.Levels[1].UpgradeSpeedCosts.level, second.factories[1].speed);
+        Assert.True(second.factories[1].speed > 0);
+        Assert.Equal(c.Wallet.Balance, second.balance);
+        Assert.NotEqual(first.balance, second.balance);
+        Assert.True(second.saveTime > first.saveTime);
+        Assert.Equal(c.FactoriesIdx, second.factoriesIdx);
     }
 
     [Fact]
