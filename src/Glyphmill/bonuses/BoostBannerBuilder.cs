@@ -36,7 +36,7 @@ public static class BoostBannerBuilder
     }
 
     /// <summary>The hover text of a button, in the language in force when it shows.</summary>
-    private static void Tip(Node button, string key) => Tooltip.For(button, () => LocalizationManager.Instance.Localize(key));
+    private static void Tip(Node button, string key) => Tooltip.For(button, key);
 
     private static void BuildGlows(GameScript game)
     {

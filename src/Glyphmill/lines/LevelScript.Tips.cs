@@ -9,48 +9,88 @@ namespace Glyphmill.Lines;
 // show. While the belt stands still the line earns only from swipes, and the other tracks say so.
 public partial class LevelScript
 {
+    // The numbers each track's tip is written from; the text is written again only when they (or the
+    // language) change, not every time a shown tooltip asks.
+    private readonly record struct TipValues(int Level, bool Flag, HugeNumber A, HugeNumber B, HugeNumber C, HugeNumber Price);
+
+    private KeptText<TipValues> _speedTip, _frequencyTip, _gainTip;
+
     public string SpeedTip()
     {
-        var loc = LocalizationManager.Instance;
+        var language = TextLanguage.Current;
         int level = UpgradeSpeedCosts.level;
-        if (level >= LvlMax) return loc.Localize("tip_speed") + "\n" + loc.Localize("tip_maxed");
-        string now = SpeedPercent(level), next = SpeedPercent(level + 1);
-        var sale = SaleValue(ItemGains.CurrentValue, false);
-        var running = LineRules.RunningIncomePerSecond(sale, Delay, LineRules.BeltSpeed(level + 1, 0f, NewBalancing)) -
-                      LineRules.RunningIncomePerSecond(sale, Delay, LineRules.BeltSpeed(level, 0f, NewBalancing));
-        if (running > HugeNumber.Zero)
-            return Tip(loc, "tip_speed", now, next, Income(loc, "tip_income", running), UpgradeSpeedCosts.CurrentValue);
-        // A moving belt already carries every item: a faster one earns more while the player is away.
-        var away = LineRules.OfflinePerMinute(Delay, ItemGains.CurrentValue, level + 1, LvlMax, NewBalancing) -
-                   LineRules.OfflinePerMinute(Delay, ItemGains.CurrentValue, level, LvlMax, NewBalancing);
-        return Tip(loc, "tip_speed", now, next, Income(loc, "tip_income_away", away * new HugeNumber(1.0 / 60)), UpgradeSpeedCosts.CurrentValue);
+        TipValues values;
+        if (level >= LvlMax) values = new TipValues(level, NewBalancing, default, default, default, default);
+        else
+        {
+            var sale = SaleValue(ItemGains.CurrentValue, false);
+            var running = LineRules.RunningIncomePerSecond(sale, Delay, LineRules.BeltSpeed(level + 1, 0f, NewBalancing)) -
+                          LineRules.RunningIncomePerSecond(sale, Delay, LineRules.BeltSpeed(level, 0f, NewBalancing));
+            // A moving belt already carries every item: a faster one earns more while the player is away.
+            var away = running > HugeNumber.Zero ? default
+                : LineRules.OfflinePerMinute(Delay, ItemGains.CurrentValue, level + 1, LvlMax, NewBalancing) -
+                  LineRules.OfflinePerMinute(Delay, ItemGains.CurrentValue, level, LvlMax, NewBalancing);
+            values = new TipValues(level, NewBalancing, running, away, default, UpgradeSpeedCosts.CurrentValue);
+        }
+        return _speedTip.TryGet(values, language, out var kept) ? kept : _speedTip.Keep(values, language, SpeedTip(language.Table, values));
+    }
+
+    private static string SpeedTip(LocalizationManager loc, in TipValues v)
+    {
+        if (v.Level >= LvlMax) return loc.Localize("tip_speed") + "\n" + loc.Localize("tip_maxed");
+        string now = SpeedPercent(v.Level), next = SpeedPercent(v.Level + 1);
+        if (v.A > HugeNumber.Zero) return Tip(loc, "tip_speed", now, next, Income(loc, "tip_income", v.A), v.Price);
+        return Tip(loc, "tip_speed", now, next, Income(loc, "tip_income_away", v.B * new HugeNumber(1.0 / 60)), v.Price);
     }
 
     public string FrequencyTip()
     {
-        var loc = LocalizationManager.Instance;
+        var language = TextLanguage.Current;
         int level = UpgradeFrequencyCosts.level;
-        if (level >= LvlMax) return loc.Localize("tip_frequency") + "\n" + loc.Localize("tip_maxed");
+        TipValues values;
+        if (level >= LvlMax) values = new TipValues(level, false, default, default, default, default);
+        else
+        {
+            var sale = SaleValue(ItemGains.CurrentValue, false);
+            float belt = LineRules.BeltSpeed(UpgradeSpeedCosts.level, 0f, NewBalancing);
+            var added = LineRules.RunningIncomePerSecond(sale, LineRules.SpawnDelay(level + 1), belt) -
+                        LineRules.RunningIncomePerSecond(sale, LineRules.SpawnDelay(level), belt);
+            values = new TipValues(level, belt > 0, added, default, default, UpgradeFrequencyCosts.CurrentValue);
+        }
+        return _frequencyTip.TryGet(values, language, out var kept) ? kept : _frequencyTip.Keep(values, language, FrequencyTip(language.Table, values));
+    }
+
+    private static string FrequencyTip(LocalizationManager loc, in TipValues v)
+    {
+        if (v.Level >= LvlMax) return loc.Localize("tip_frequency") + "\n" + loc.Localize("tip_maxed");
         string Rpm(int l) => loc.Format("rpm", RPMPerLevel(l).ToString(CultureInfo.InvariantCulture));
-        var sale = SaleValue(ItemGains.CurrentValue, false);
-        float belt = LineRules.BeltSpeed(UpgradeSpeedCosts.level, 0f, NewBalancing);
-        var added = LineRules.RunningIncomePerSecond(sale, LineRules.SpawnDelay(level + 1), belt) -
-                    LineRules.RunningIncomePerSecond(sale, LineRules.SpawnDelay(level), belt);
-        return Tip(loc, "tip_frequency", Rpm(level), Rpm(level + 1), RunningIncome(loc, belt, added), UpgradeFrequencyCosts.CurrentValue);
+        return Tip(loc, "tip_frequency", Rpm(v.Level), Rpm(v.Level + 1), RunningIncome(loc, v.Flag, v.A), v.Price);
     }
 
     public string GainTip()
     {
-        var loc = LocalizationManager.Instance;
-        if (UpgradeGainCosts.level >= LvlMax) return loc.Localize("tip_gain") + "\n" + loc.Localize("tip_maxed");
-        var gains = ItemGains;
-        var now = gains.CurrentValue;
-        gains.Next();
-        var next = gains.CurrentValue;
-        float belt = LineRules.BeltSpeed(UpgradeSpeedCosts.level, 0f, NewBalancing);
-        var added = LineRules.RunningIncomePerSecond(SaleValue(next, false), Delay, belt) -
-                    LineRules.RunningIncomePerSecond(SaleValue(now, false), Delay, belt);
-        return Tip(loc, "tip_gain", "$" + now.ToString(), "$" + next.ToString(), RunningIncome(loc, belt, added), UpgradeGainCosts.CurrentValue);
+        var language = TextLanguage.Current;
+        int level = UpgradeGainCosts.level;
+        TipValues values;
+        if (level >= LvlMax) values = new TipValues(level, false, default, default, default, default);
+        else
+        {
+            var gains = ItemGains;
+            var now = gains.CurrentValue;
+            gains.Next();
+            var next = gains.CurrentValue;
+            float belt = LineRules.BeltSpeed(UpgradeSpeedCosts.level, 0f, NewBalancing);
+            var added = LineRules.RunningIncomePerSecond(SaleValue(next, false), Delay, belt) -
+                        LineRules.RunningIncomePerSecond(SaleValue(now, false), Delay, belt);
+            values = new TipValues(level, belt > 0, now, next, added, UpgradeGainCosts.CurrentValue);
+        }
+        return _gainTip.TryGet(values, language, out var kept) ? kept : _gainTip.Keep(values, language, GainTip(language.Table, values));
+    }
+
+    private static string GainTip(LocalizationManager loc, in TipValues v)
+    {
+        if (v.Level >= LvlMax) return loc.Localize("tip_gain") + "\n" + loc.Localize("tip_maxed");
+        return Tip(loc, "tip_gain", "$" + v.A.ToString(), "$" + v.B.ToString(), RunningIncome(loc, v.Flag, v.C), v.Price);
     }
 
     /// <summary>The belt's speed at a level against its speed at level 1 (0% while it stands still).</summary>
@@ -62,8 +102,8 @@ public partial class LevelScript
         loc.Localize(what) + "\n" + loc.Format("tip_values", now, next) + "\n" + income + "\n" + loc.Format("tip_cost", "$" + price.ToString());
 
     /// <summary>What a level adds on a running belt; a belt that stands still adds nothing by itself.</summary>
-    private static string RunningIncome(LocalizationManager loc, float belt, HugeNumber added) =>
-        belt > 0 ? Income(loc, "tip_income", added) : loc.Localize("tip_belt_still");
+    private static string RunningIncome(LocalizationManager loc, bool beltRuns, HugeNumber added) =>
+        beltRuns ? Income(loc, "tip_income", added) : loc.Localize("tip_belt_still");
 
     /// <summary>The smallest amount the short form shows as more than $0.</summary>
     private static readonly HugeNumber SmallestShown = new(0.1);

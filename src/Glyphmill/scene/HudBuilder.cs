@@ -49,7 +49,7 @@ internal static class HudBuilder
         Ui.Picture(off, "Icon", new Vector2(0, 0), 90, art.Icon("level_up"));
         // It cannot be pressed: its tooltip says how the level comes.
         off.AddBehaviour<Button>().Interactable = false;
-        Tooltip.For(off, () => LocalizationManager.Instance.Localize("tip_levelup_off"));
+        Tooltip.For(off, "tip_levelup_off");
         game.LevelUpButtonOff = off;
 
         var fill = Ui.Button(row, "FreeFillButton", Ui.Right, new Vector2(-150, 0), new Vector2(230, 150), Palette.Green,
@@ -78,7 +78,7 @@ internal static class HudBuilder
         var settings = Ui.Button(banner, "SettingsButton", Ui.Left, new Vector2(110, 0), new Vector2(140, 140), Palette.Orange,
             () => game.OpenSettingsPopUp(), ProceduralShape.Circle);
         Ui.Picture(settings.Node, "Icon", Vector2.Zero, 90, art.Icon("settings"));
-        Tooltip.For(settings.Node, () => LocalizationManager.Instance.Localize("tip_settings"));
+        Tooltip.For(settings.Node, "tip_settings");
 
         Bonuses.BoostBannerBuilder.Build(canvas, banner, game, art);
     }

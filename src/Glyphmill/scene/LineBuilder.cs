@@ -252,7 +252,7 @@ internal sealed class LineBuilder
         Ui.Picture(withAds.Node, "Video", new Vector2(0, 40), 90, "ui/icn_video");
         line.UnlockWithAdsCostText = Ui.Label(withAds.Node, "UnlockWithAdsCostText", Ui.Center, new Vector2(0, -50), new Vector2(220, 70), "0/3", 50, Color.White);
         line.ButtonUnlockWithAds = withAds.Node.GetBehaviour<UIImage>()!;
-        Tooltip.For(withAds.Node, () => Localization.LocalizationManager.Instance.Localize("tip_unlockads"));
+        Tooltip.For(withAds.Node, "tip_unlockads");
         withAds.Node.SetActive(false);
 
         // A free upgrade for a sponsor break.
@@ -263,7 +263,7 @@ internal sealed class LineBuilder
         line.AdUpgradePlate = Ui.Image(adUp.Node, "Plate", Ui.Center, new Vector2(0, -32), new Vector2(236, 108), UpgradeButton.LockedPlate, radius: 36f);
         line.AdUpgradeText = Ui.Label(adUp.Node, "AdUpgradeText", Ui.Center, new Vector2(0, -32), new Vector2(224, 100), "", 42, Color.White);
         line.AdUpgradeButton = adUp.Node.GetBehaviour<UIImage>()!;
-        Tooltip.For(adUp.Node, () => Localization.LocalizationManager.Instance.Localize("tip_freeupgrade"));
+        Tooltip.For(adUp.Node, "tip_freeupgrade");
         adUp.Node.SetActive(false);
 
         // The warning shown when items wait at the spawner.

@@ -105,4 +105,7 @@ public sealed class Tooltip : Behaviour
 
     /// <summary>Gives the control under <paramref name="node"/> a tooltip.</summary>
     public static TooltipSource For(Node node, Func<string> text) => node.AddBehaviour(new TooltipSource { Text = text });
+
+    /// <summary>Gives the control under <paramref name="node"/> a tooltip that is the table's text for <paramref name="key"/>.</summary>
+    public static TooltipSource For(Node node, string key) => For(node, new Localization.LocalizedTip(key).Text);
 }

@@ -100,4 +100,31 @@ public sealed class TooltipTests : GameTest
         Assert.Contains(" per minute while you are away", speed);
         Assert.DoesNotContain(loc.Localize("tip_belt_still"), line.GainTip());
     }
+
+    [Fact]
+    public void ATipIsWrittenAgainWhenItsValuesTheLanguageOrTheCultureChangeAndOnlyThen()
+    {
+        var game = Launch();
+        var line = game.Controller.Levels[0];
+        line.SetLevel(0, 0, 1, 0);
+        string tip = line.GainTip();
+        Assert.Same(tip, line.GainTip()); // asked again with nothing changed: the text kept
+
+        line.SetLevel(5, 0, 1, 0); // the gain track bought up
+        string bought = line.GainTip();
+        Assert.Contains("$" + line.UpgradeGainCosts.CurrentValue.ToString(), bought);
+        Assert.DoesNotContain("$" + line.UpgradeGainCosts.CurrentValue.ToString(), tip);
+
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        string german = line.GainTip();
+        Assert.NotSame(bought, german);
+        Assert.Contains("$" + line.UpgradeGainCosts.CurrentValue.ToString(), german);
+
+        var levelUpOff = game.Controller.LevelUpButtonOff.GetBehaviourInParent<TooltipSource>()!; // a text of the table
+        string english = levelUpOff.Text();
+        Assert.Same(english, levelUpOff.Text());
+        Assert.True(LocalizationManager.Instance.SwitchLanguage("fr"));
+        Assert.StartsWith(LocalizationManager.Instance.Localize("tip_gain"), line.GainTip());
+        Assert.NotEqual(english, levelUpOff.Text());
+    }
 }
