@@ -25,6 +25,7 @@ public sealed class PhysicsWorld2D
     private readonly int[] _rootOf = new int[Layers.Count];
     private readonly PhysicsGroup?[] _groups = new PhysicsGroup?[Layers.Count];
     private readonly PhysicsGroup[] _stepping = new PhysicsGroup[Layers.Count];
+    private int _lastStepping;
     private readonly List<Body2D> _moving = new();
     private readonly List<(Body2D Sensor, Body2D Other, bool Enter)> _dispatching = new();
     private Vector2 _gravity = new(0f, -9.81f);
@@ -52,16 +53,15 @@ public sealed class PhysicsWorld2D
 
     /// <summary>
     /// The most threads a fixed step uses to step the groups, the caller's included (1 = the caller alone).
-    /// The result of a step does not depend on it. Two by default: the caller and one helper gave most of the gain
-    /// (a handful of lines on screen, tens of microseconds each); more helpers waiting to be scheduled on a busy
-    /// machine made the slowest frames slower.
+    /// The result of a step does not depend on it. Up to four by default: a handful of lines carry bodies at a
+    /// time, each a group of tens of microseconds a step.
     /// </summary>
     public int StepThreads
     {
         get => _stepThreads;
         set => _stepThreads = Math.Max(1, value);
     }
-    private int _stepThreads = Math.Min(2, StepWorkers.MaxThreads + 1);
+    private int _stepThreads = Math.Min(4, StepWorkers.MaxThreads + 1);
 
     /// <summary>Fixed steps run since the world started.</summary>
     public long StepCount { get; private set; }
@@ -273,9 +273,19 @@ public sealed class PhysicsWorld2D
         _moving.Clear();
     }
 
+    /// <summary>
+    /// Wakes the step's helper threads when the last step had groups for them, so that waking them overlaps the
+    /// work before the next step (the frame loop calls it at the top of a frame that will step).
+    /// </summary>
+    internal void PrepareStep()
+    {
+        if (_lastStepping > 1) StepWorkers.Shared.Rouse(Math.Min(_stepThreads, _lastStepping));
+    }
+
     internal void FixedStep(float dt)
     {
         long started = Stopwatch.GetTimestamp();
+        PrepareStep();
         Regroup();
         var g = Gravity;
         int stepping = 0;
@@ -303,6 +313,7 @@ public sealed class PhysicsWorld2D
             if (moves) _stepping[stepping++] = group;
         }
 
+        _lastStepping = stepping;
         StepWorkers.Shared.Step(_stepping, stepping, dt, _stepThreads);
         StepCount++;
 

@@ -1,26 +1,77 @@
+using System.Diagnostics;
+
 namespace Glyphmill.Engine.Physics;
 
 /// <summary>
 /// A few background threads shared by every physics world of the process, which step physics groups beside
-/// the calling thread. The caller takes groups too and never waits for a worker that has not started: a worker
-/// claims a group and the run's group count in one atomic step, so a worker waking late takes nothing of a
-/// later run. Allocates nothing per run. Busy (another world stepping on another thread): the caller steps alone.
+/// the calling thread. Each thread of a run (the caller is the first) steps its own share of the groups, every
+/// n-th in order, so a group keeps being stepped on the same core while the set of groups stays the same (its
+/// bodies and contacts stay in that core's cache); then it takes any group still unclaimed, from the far end,
+/// so the threads finish together. A group is claimed once per run, so the caller never waits for a worker
+/// that has not started, and a worker waking late finds nothing left to claim.
+/// A worker that ran out of work spins a short while before it sleeps: the fixed steps of one frame follow
+/// each other closely (seven of them at time scale 7), and only the first pays for waking the workers; the
+/// frame loop wakes them ahead of that one (<see cref="Rouse"/>).
+/// Allocates nothing per run. Busy (another world stepping on another thread): the caller steps alone.
 /// </summary>
 internal sealed class StepWorkers
 {
     internal static readonly StepWorkers Shared = new();
     internal static readonly int MaxThreads = Math.Max(1, Environment.ProcessorCount - 1);
 
+    /// <summary>How long a worker looks for the next run before it sleeps (50 µs).</summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 20_000;
+
     private readonly object _busy = new();
     private readonly SemaphoreSlim _go = new(0);
-    private readonly ManualResetEventSlim _done = new(false);
     private readonly List<Thread> _threads = new();
     private PhysicsGroup[] _work = Array.Empty<PhysicsGroup>();
+    private readonly int[] _claimed = new int[Scene.Layers.Count];
     private float _dt;
+    private int _count;
+    private int _shares;
     private int _remaining;
+    private int _sleepers;
+    private int _version;
     private Exception? _failure;
-    // The run's group count (high half) and the next group to claim (low half), claimed together.
-    private long _state;
+
+    /// <summary>
+    /// Wakes up to <paramref name="threads"/> − 1 sleeping workers ahead of a step, so they are looking for work
+    /// by the time the caller has the step's groups ready.
+    /// </summary>
+    internal void Rouse(int threads)
+    {
+        if (threads <= 1) return;
+        int helpers = Math.Min(threads - 1, MaxThreads);
+        if (_threads.Count < helpers)
+        {
+            if (!Monitor.TryEnter(_busy)) return;
+            try
+            {
+                while (_threads.Count < helpers) StartThread();
+            }
+            finally
+            {
+                Monitor.Exit(_busy);
+            }
+        }
+        Wake(helpers);
+    }
+
+    // Releases up to n sleeping workers. A worker counted as sleeping that saw a run before it slept takes a
+    // spare release later: it looks, finds nothing and sleeps again.
+    private void Wake(int n)
+    {
+        while (true)
+        {
+            int sleeping = Volatile.Read(ref _sleepers);
+            if (sleeping <= 0) return;
+            int k = Math.Min(sleeping, n);
+            if (Interlocked.CompareExchange(ref _sleepers, sleeping - k, sleeping) != sleeping) continue;
+            _go.Release(k);
+            return;
+        }
+    }
 
     /// <summary>Steps groups[0..count) by dt with at most <paramref name="threads"/> threads, the caller's included.</summary>
     internal void Step(PhysicsGroup[] groups, int count, float dt, int threads)
@@ -35,15 +86,21 @@ internal sealed class StepWorkers
         {
             int helpers = Math.Min(Math.Min(threads, MaxThreads + 1), count) - 1;
             while (_threads.Count < helpers) StartThread();
+            // The run is posted like a sequence lock: odd while its fields are written, even (the run's id) once
+            // they hold. A worker reads them between two equal even versions.
+            Interlocked.Increment(ref _version);
             _work = groups;
             _dt = dt;
+            _count = count;
+            _shares = helpers + 1;
             _failure = null;
             Volatile.Write(ref _remaining, count);
-            _done.Reset();
-            Interlocked.Exchange(ref _state, (long)count << 32);
-            _go.Release(helpers);
-            Help();
-            _done.Wait();
+            int run = Interlocked.Increment(ref _version);
+            Wake(helpers);
+            Help(0, run, groups, dt, count, helpers + 1);
+            // The groups still out are being stepped by running workers: wait without giving up the core.
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _remaining) > 0) spin.SpinOnce(sleep1Threshold: -1);
             if (_failure is { } failure) throw new AggregateException("A physics group failed to step.", failure);
         }
         finally
@@ -54,38 +111,62 @@ internal sealed class StepWorkers
 
     private void StartThread()
     {
-        var t = new Thread(Loop) { IsBackground = true, Name = "Physics step " + _threads.Count };
+        int share = _threads.Count + 1;
+        var t = new Thread(() => Loop(share)) { IsBackground = true, Name = "Physics step " + share };
         _threads.Add(t);
         t.Start();
     }
 
-    private void Loop()
+    private void Loop(int share)
     {
+        int seen = Volatile.Read(ref _version);
         while (true)
         {
-            _go.Wait();
-            Help();
+            long until = Stopwatch.GetTimestamp() + SpinTicks;
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _version) == seen && Stopwatch.GetTimestamp() < until)
+                spin.SpinOnce(sleep1Threshold: -1);
+            int run = Volatile.Read(ref _version);
+            if (run == seen)
+            {
+                // Counted as a sleeper before the last look: a run posted meanwhile is either seen here or wakes
+                // this worker. Woken ahead of a run, the worker spins again while the caller gets it ready.
+                Interlocked.Increment(ref _sleepers);
+                if (Volatile.Read(ref _version) == seen) _go.Wait();
+                continue;
+            }
+            if ((run & 1) != 0) continue;
+            var work = _work;
+            float dt = _dt;
+            int count = _count, shares = _shares;
+            if (Volatile.Read(ref _version) != run) continue;
+            seen = run;
+            // A run with fewer threads than there are workers leaves the later workers out.
+            if (share < shares) Help(share, run, work, dt, count, shares);
         }
     }
 
-    private void Help()
+    // Its own share first (every shares-th group from its index), then whatever is left, from the far end.
+    private void Help(int share, int run, PhysicsGroup[] work, float dt, int count, int shares)
     {
-        while (true)
+        for (int i = share; i < count; i += shares) TryStep(i, run, work, dt);
+        for (int i = count - 1; i >= 0; i--) TryStep(i, run, work, dt);
+    }
+
+    // A group holds the id of the last run that claimed it; ids only grow, so a worker still holding an
+    // earlier run's view claims nothing.
+    private void TryStep(int i, int run, PhysicsGroup[] work, float dt)
+    {
+        int claimed = Volatile.Read(ref _claimed[i]);
+        if (claimed - run >= 0 || Interlocked.CompareExchange(ref _claimed[i], run, claimed) != claimed) return;
+        try
         {
-            long state = Volatile.Read(ref _state);
-            int count = (int)(state >> 32);
-            int next = (int)state;
-            if (next >= count) return;
-            if (Interlocked.CompareExchange(ref _state, state + 1, state) != state) continue;
-            try
-            {
-                _work[next].Aether.Step(_dt);
-            }
-            catch (Exception e)
-            {
-                _failure ??= e;
-            }
-            if (Interlocked.Decrement(ref _remaining) == 0) _done.Set();
+            work[i].Aether.Step(dt);
         }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref _failure, e, null);
+        }
+        Interlocked.Decrement(ref _remaining);
     }
 }

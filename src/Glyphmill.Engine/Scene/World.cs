@@ -20,7 +20,9 @@ public sealed class World
 
     private readonly List<Behaviour> _behaviours = new();
     // The behaviours each phase calls, in the same order: most have no hook of their own and stay out.
+    // Listed behaviours that have not started yet (most wait in a hidden pool or a locked line).
     private readonly List<Behaviour> _starting = new();
+    private static readonly Predicate<Behaviour> s_hasStarted = b => b.Started;
     private readonly List<Behaviour> _updating = new();
     private readonly List<Behaviour> _lateUpdating = new();
     private Behaviour[] _snapshot = new Behaviour[64];
@@ -150,19 +152,24 @@ public sealed class World
         try
         {
             Time.BeginFrame(unscaledDeltaSeconds);
+            if (_fixedAccumulator + Time.DeltaTime >= Time.FixedDeltaTime - 1e-7) Physics.PrepareStep();
             Input.BeginFrame();
             EventSystem.Process();
             probe?.End(FrameAllocations.Part.Input);
 
-            // A behaviour with none of the three hooks has nothing to start.
+            // A behaviour with none of the three hooks has nothing to start; one that started leaves the list.
             int count = TakeSnapshot(_starting);
+            bool anyStarted = false;
             for (int i = 0; i < count; i++)
             {
                 var b = _snapshot[i];
-                if (b.Started || !IsRunnable(b)) continue;
+                if (b.Started) { anyStarted = true; continue; }
+                if (!IsRunnable(b)) continue;
                 b.Started = true;
+                anyStarted = true;
                 RunPhase(b, Phase.Start);
             }
+            if (anyStarted) _starting.RemoveAll(s_hasStarted);
             probe?.End(FrameAllocations.Part.Start);
 
             _fixedAccumulator += Time.DeltaTime;
