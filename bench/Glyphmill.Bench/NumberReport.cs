@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Glyphmill.Core;
 
 namespace Glyphmill.Bench;
@@ -33,20 +34,20 @@ public static class NumberReport
         Console.WriteLine($"{pairs} pairs of {rounds} × {N} operations; figures min / median over the pairs.");
 
         Compare("HugeNumber multiply ÷ plain decimal mantissa/exponent multiply (goal ≤ 1.0×)", pairs, rounds,
-            () => { for (int i = 0; i < N; i++) hr[i] = h[i] * h[(i + 1) & (N - 1)]; },
-            () => { for (int i = 0; i < N; i++) pr[i] = p[i] * p[(i + 1) & (N - 1)]; });
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) hr[i] = h[i] * h[(i + 1) & (N - 1)]; },
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) pr[i] = p[i] * p[(i + 1) & (N - 1)]; });
         Compare("HugeNumber add ÷ plain add", pairs, rounds,
-            () => { for (int i = 0; i < N; i++) hr[i] = h[i] + h[(i + 1) & (N - 1)]; },
-            () => { for (int i = 0; i < N; i++) pr[i] = p[i] + p[(i + 1) & (N - 1)]; });
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) hr[i] = h[i] + h[(i + 1) & (N - 1)]; },
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) pr[i] = p[i] + p[(i + 1) & (N - 1)]; });
         int sink = 0;
         Compare("HugeNumber compare ÷ plain compare", pairs, rounds,
-            () => { for (int i = 0; i < N; i++) if (h[i] <= h[(i + 1) & (N - 1)]) sink++; },
-            () => { for (int i = 0; i < N; i++) if (p[i] <= p[(i + 1) & (N - 1)]) sink++; });
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) if (h[i] <= h[(i + 1) & (N - 1)]) sink++; },
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) if (p[i] <= p[(i + 1) & (N - 1)]) sink++; });
 
         var chars = new char[64];
         Compare("HugeNumber short form ÷ double.ToString(\"G4\") (goal ≤ 0.5×)", pairs, rounds / 4,
-            () => { for (int i = 0; i < N; i++) sink += ShortForm(h[i], chars); },
-            () => { for (int i = 0; i < N; i++) sink += d[i].ToString("G4", culture).Length; });
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) sink += ShortForm(h[i], chars); },
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] () => { for (int i = 0; i < N; i++) sink += d[i].ToString("G4", culture).Length; });
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < N; i++) sink += ShortForm(h[i], chars);
         double shortBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)N;
@@ -61,8 +62,11 @@ public static class NumberReport
 
     private static void Compare(string figure, int pairs, int rounds, Action a, Action b)
     {
-        // Long enough for the tiered JIT to finish with both sides (instrumented code, then optimised), so
-        // no pair is measured half in one version and half in the next.
+        // The loops themselves are compiled fully optimised at once (AggressiveOptimization on both sides):
+        // left to the tiered JIT, a loop called from a report pinned to one core stayed in its
+        // on-stack-replacement code for the whole run, so the figures depended on the JIT's timing. The
+        // warm-up still lets the operations' own methods and the caches settle, so no pair is measured half
+        // in one version and half in the next.
         long warm = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.5) { a(); b(); }
         var ratios = new List<double>();

@@ -199,34 +199,30 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
         return r;
     }
 
-    // The bit patterns of 1, 1000 and 10⁶.
-    private const ulong OneBits = 0x3FF0000000000000;
-    private const ulong ThousandBits = 0x408F400000000000;
-    private const ulong MillionBits = 0x412E848000000000;
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly HugeNumber Multiply(HugeNumber b)
     {
+        // Two mantissas of at least 1 multiply to less than 10⁶: the product is normal or one step of 1000
+        // off. Each side of that step checks only what it still needs (the mantissa's other bound, and that
+        // the sum of the exponents did not wrap), so the common case is a few instructions beyond the
+        // arithmetic. Anything else (zero, |m| < 1, not a number, infinite, a sum past the top) takes the
+        // general way, which gives the same result wherever both apply.
         double m = mantis * b.mantis;
-        ulong bits = BitConverter.DoubleToUInt64Bits(m) & 0x7FFFFFFFFFFFFFFF; // |m|, in the order of the values
-        // The product of two mantissas of at least 1 is in [1, 10⁶): normal, or one step of 1000 off. Below
-        // an exponent of 2⁶² the sum of exponents cannot overflow; anything else takes the general way.
-        if (bits - OneBits < MillionBits - OneBits && (exponent | b.exponent) >> 62 == 0)
+        double abs = Math.Abs(m);
+        HugeNumber r;
+        if (!(abs >= 1000)) // not a number goes this way, and fails the next test
         {
-            HugeNumber r;
-            if (bits >= ThousandBits)
-            {
-                r.mantis = m / 1000;
-                r.exponent = exponent + b.exponent + 1;
-            }
-            else
-            {
-                r.mantis = m;
-                r.exponent = exponent + b.exponent;
-            }
-            return r;
+            r.exponent = exponent + b.exponent;
+            if (!(abs >= 1) || r.exponent < exponent) return MultiplyFar(m, exponent, b.exponent);
+            r.mantis = m;
         }
-        return MultiplyFar(m, exponent, b.exponent);
+        else
+        {
+            r.exponent = exponent + b.exponent + 1;
+            if (abs >= 1e6 || r.exponent <= exponent) return MultiplyFar(m, exponent, b.exponent);
+            r.mantis = m / 1000;
+        }
+        return r;
     }
 
     // The product's mantissa at the sum of the exponents (at the top when that overflows), normalised.
