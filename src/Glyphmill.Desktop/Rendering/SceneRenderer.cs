@@ -635,15 +635,8 @@ public sealed class SceneRenderer
             _ctx.Text.Draw(_ctx.Batch, laid, color, px, box.Offset(off.X, -off.Y), h, v, text.WordWrap, text.LineSpacing, text.ShadowColor, alpha);
         }
         if (text.Outline)
-        {
-            float w = text.OutlineWidth * px;
-            for (int i = 0; i < 8; i++)
-            {
-                float ang = i * MathF.PI / 4;
-                _ctx.Text.Draw(_ctx.Batch, laid, color, px, box.Offset(MathF.Cos(ang) * w, MathF.Sin(ang) * w), h, v, text.WordWrap,
-                    text.LineSpacing, text.OutlineColor, alpha);
-            }
-        }
+            _ctx.Text.DrawOutline(_ctx.Batch, laid, color, px, box, h, v, text.WordWrap, text.LineSpacing, text.OutlineColor,
+                text.OutlineWidth * px, alpha);
         _ctx.Text.Draw(_ctx.Batch, laid, color, px, box, h, v, text.WordWrap, text.LineSpacing, null, alpha);
     }
 

@@ -33,6 +33,7 @@ public sealed class TextRenderer : IDisposable
     public const string FallbackFontFile = "DroidSansFallback.ttf";
 
     private readonly FontSystem _fonts;
+    private readonly OutlineGlyphs _outlines;
 
     /// <summary>
     /// The fallback draws Chinese, Japanese and Korean glyphs on a smaller em than the game font draws Latin
@@ -43,11 +44,37 @@ public sealed class TextRenderer : IDisposable
 
     /// <summary>
     /// Glyphs go into the atlas below its packed pictures, so text and shapes share one texture. One weight
-    /// (the bold) serves every label: a second font system would need a texture of its own.
+    /// (the bold) serves every label: a second font system would need a texture of its own. The outlines'
+    /// font systems (<see cref="OutlineGlyphs"/>) pack their glyphs into the same texture.
     /// </summary>
     public TextRenderer(string fontFolder, Atlas? atlas = null)
     {
-        _fonts = MakeSystem(Read(fontFolder, MainFontFile) ?? Read(fontFolder, RegularFontFile), Read(fontFolder, FallbackFontFile), atlas);
+        var fonts = new[] { Read(fontFolder, MainFontFile) ?? Read(fontFolder, RegularFontFile), Read(fontFolder, FallbackFontFile) };
+        var settings = new FontSystemSettings
+        {
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            PremultiplyAlpha = true,
+            FontResolutionFactor = 1f,
+            KernelWidth = 0,
+            KernelHeight = 0,
+        };
+        // One packer for every font system: glyphs below the atlas's pictures, or a texture of its own.
+        FontAtlas glyphAtlas;
+        if (atlas is not null)
+        {
+            settings.ExistingTexture = atlas.Texture;
+            settings.ExistingTextureUsedSpace = new Rectangle(0, 0, atlas.Texture.Width, atlas.UsedHeight);
+            glyphAtlas = new FontAtlas(atlas.Texture.Width, atlas.Texture.Height, 256, atlas.Texture);
+            glyphAtlas.AddSkylineLevel(0, 0, 0, atlas.Texture.Width, atlas.UsedHeight);
+        }
+        else
+        {
+            glyphAtlas = new FontAtlas(settings.TextureWidth, settings.TextureHeight, 256, null);
+        }
+        _fonts = MakeSystem(fonts, settings);
+        _fonts.SetFontAtlas(glyphAtlas);
+        _outlines = new OutlineGlyphs(fonts, settings, glyphAtlas);
     }
 
     private static byte[]? Read(string folder, string file)
@@ -63,27 +90,13 @@ public sealed class TextRenderer : IDisposable
         }
     }
 
-    private static FontSystem MakeSystem(byte[]? main, byte[]? fallback, Atlas? atlas)
+    private static FontSystem MakeSystem(byte[]?[] fonts, FontSystemSettings settings)
     {
-        var settings = new FontSystemSettings
-        {
-            TextureWidth = 2048,
-            TextureHeight = 2048,
-            PremultiplyAlpha = true,
-            FontResolutionFactor = 1f,
-            KernelWidth = 0,
-            KernelHeight = 0,
-        };
-        if (atlas is not null)
-        {
-            settings.ExistingTexture = atlas.Texture;
-            settings.ExistingTextureUsedSpace = new Rectangle(0, 0, atlas.Texture.Width, atlas.UsedHeight);
-        }
         var system = new FontSystem(settings);
         int added = 0;
-        foreach (var data in new[] { main, fallback })
+        for (int i = 0; i < fonts.Length; i++)
         {
-            if (data is null) continue;
+            if (fonts[i] is not { } data) continue;
             try
             {
                 system.AddFont(data);
@@ -92,6 +105,8 @@ public sealed class TextRenderer : IDisposable
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
             {
                 Log.Error("Font unreadable: " + e.Message);
+                // The outlines' font systems take the same fonts: one that cannot be read is left out there too.
+                fonts[i] = null;
             }
         }
         if (added == 0) throw new FileNotFoundException("No font could be loaded for the game's text.");
@@ -182,10 +197,41 @@ public sealed class TextRenderer : IDisposable
     /// <summary>
     /// Draws laid-out text inside <paramref name="box"/> (pixels, y down) in a label of <paramref name="color"/>.
     /// Run sizes are in label units; <paramref name="pixelsPerUnit"/> turns them into pixels.
-    /// <paramref name="overrideColor"/> draws every run in one colour (outlines and shadows), its alpha times the run's.
+    /// <paramref name="overrideColor"/> draws every run in one colour (shadows), its alpha times the run's.
     /// </summary>
     public void Draw(QuadBatch batch, LaidText text, EngineColor color, float pixelsPerUnit, RectangleF box,
-        HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor, float alpha = 1f)
+        HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor, float alpha = 1f) =>
+        DrawRuns(batch, text, color, pixelsPerUnit, box, hAlign, vAlign, wrap, lineSpacing, overrideColor, alpha, 0f);
+
+    /// <summary>
+    /// Draws the outline of laid-out text: the look of eight copies of it in <paramref name="outline"/>, moved
+    /// <paramref name="width"/> pixels along the eight compass directions, under the text. An opaque label
+    /// draws it in one pass of outline glyphs (<see cref="OutlineGlyphs"/>); a label faded or of a translucent
+    /// colour draws the eight copies, since its copies' opacity differs from the one the glyphs were made at.
+    /// </summary>
+    public void DrawOutline(QuadBatch batch, LaidText text, EngineColor color, float pixelsPerUnit, RectangleF box,
+        HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor outline, float width, float alpha = 1f)
+    {
+        if (outline.A <= 0.002f) return;
+        if (color.A * alpha >= 0.999f && width > 0f)
+        {
+            DrawRuns(batch, text, color, pixelsPerUnit, box, hAlign, vAlign, wrap, lineSpacing, outline, alpha, width);
+            return;
+        }
+        for (int i = 0; i < OutlineGlyphs.Directions; i++)
+        {
+            float angle = i * MathF.PI / 4;
+            DrawRuns(batch, text, color, pixelsPerUnit, box.Offset(MathF.Cos(angle) * width, MathF.Sin(angle) * width), hAlign, vAlign, wrap,
+                lineSpacing, outline, alpha, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Draws every run of the text; with an <paramref name="outlineWidth"/> (pixels) the runs' outline glyphs
+    /// in <paramref name="overrideColor"/>, whose opacity is in the glyphs, at the run's own opacity.
+    /// </summary>
+    private void DrawRuns(QuadBatch batch, LaidText text, EngineColor color, float pixelsPerUnit, RectangleF box,
+        HAlign hAlign, VAlign vAlign, bool wrap, float lineSpacing, EngineColor? overrideColor, float alpha, float outlineWidth)
     {
         LayOut(text, pixelsPerUnit, wrap && box.Width > 0 ? box.Width : null, lineSpacing);
         var lines = text.LaidLines;
@@ -220,14 +266,24 @@ public sealed class TextRenderer : IDisposable
                 // Smaller runs sit on the line's baseline, not at its top.
                 float dy = (line.Height - seg.Font.LineHeight * lineSpacing) * 0.8f + (lineSpacing - 1f) * seg.Font.LineHeight * 0.5f;
                 var own = seg.TagColor is { } tag ? tag with { A = tag.A * color.A } : color;
-                var c = overrideColor is EngineColor o ? o with { A = o.A * own.A } : own;
+                var c = overrideColor is EngineColor o ? o with { A = (outlineWidth > 0f ? 1f : o.A) * own.A } : own;
                 c = c with { A = c.A * alpha };
                 if (c.A <= 0.002f) continue;
                 // Whole pixels keep upright glyphs sharp; a turned label keeps its exact positions.
                 var pos = batch.VertexTransform is null
                     ? new Vector2(MathF.Round(x + seg.X), MathF.Round(y + dy))
                     : new Vector2(x + seg.X, y + dy);
-                batch.Glyphs(text.TexturesOf(seg), text.CornersOf(seg), pos, QuadBatch.Premultiply(c.R, c.G, c.B, c.A), seg.Bounds);
+                var premultiplied = QuadBatch.Premultiply(c.R, c.G, c.B, c.A);
+                if (outlineWidth > 0f)
+                {
+                    int style = OutlineGlyphs.StyleKey(outlineWidth / seg.Font.Scale, overrideColor!.Value.A);
+                    if (seg.OutlineStyle != style) RecordOutline(text, ref seg, style, batch.GraphicsDevice);
+                    batch.Glyphs(text.OutlineTexturesOf(seg), text.OutlineCornersOf(seg), pos, premultiplied, seg.OutlineBounds);
+                }
+                else
+                {
+                    batch.Glyphs(text.TexturesOf(seg), text.CornersOf(seg), pos, premultiplied, seg.Bounds);
+                }
             }
             y += line.Height;
         }
@@ -333,26 +389,53 @@ public sealed class TextRenderer : IDisposable
     {
         var chars = text.CharsOf(seg);
         seg.Blank = chars.IsWhiteSpace();
+        seg.FirstGlyph = text.GlyphCount;
+        if (!seg.Blank) RecordGlyphs(text, chars, seg.Font.Font, seg.Font.Scale, Vector2.Zero, device, FontSystemEffect.None, 0);
+        seg.GlyphCount = text.GlyphCount - seg.FirstGlyph;
+        seg.Bounds = BoundsOf(text.CornersOf(seg));
+    }
+
+    /// <summary>
+    /// Records a segment's outline glyphs of a style. Each is the plain glyph's picture with
+    /// <see cref="OutlineGlyphs.Padding"/> pixels of room on every side, so it is drawn moved back by that room.
+    /// </summary>
+    private void RecordOutline(LaidText text, ref Segment seg, int style, GraphicsDevice device)
+    {
+        var font = _outlines.FontFor(style, seg.Font.Font.FontSize);
+        int pad = OutlineGlyphs.Padding(style);
+        float scale = seg.Font.Scale;
+        seg.OutlineFirst = text.GlyphCount;
+        RecordGlyphs(text, text.CharsOf(seg), font, scale, new Vector2(-pad * scale), device, FontSystemEffect.Stroked, pad);
+        seg.OutlineCount = text.GlyphCount - seg.OutlineFirst;
+        seg.OutlineStyle = style;
+        seg.OutlineBounds = BoundsOf(text.OutlineCornersOf(seg));
+    }
+
+    private void RecordGlyphs(LaidText text, ReadOnlySpan<char> chars, DynamicSpriteFont font, float scale, Vector2 position,
+        GraphicsDevice device, FontSystemEffect effect, int effectAmount)
+    {
         _recorder.GraphicsDevice = device;
         _recorder.Target = text;
-        seg.FirstGlyph = text.GlyphCount;
-        if (!seg.Blank)
-        {
-            _measured.Clear();
-            _measured.Append(chars);
-            seg.Font.Font.DrawText(_recorder, _measured, Vector2.Zero, Microsoft.Xna.Framework.Color.White, scale: new Vector2(seg.Font.Scale));
-        }
-        seg.GlyphCount = text.GlyphCount - seg.FirstGlyph;
+        _measured.Clear();
+        _measured.Append(chars);
+        font.DrawText(_recorder, _measured, position, Microsoft.Xna.Framework.Color.White, scale: new Vector2(scale), effect: effect,
+            effectAmount: effectAmount);
         _recorder.Target = null;
+    }
+
+    /// <summary>The rectangle that holds every corner of some recorded glyph quads (empty for none).</summary>
+    private static RectangleF BoundsOf(ReadOnlySpan<VertexPositionColorTexture> corners)
+    {
+        if (corners.IsEmpty) return default;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (ref readonly var corner in text.CornersOf(seg))
+        foreach (ref readonly var corner in corners)
         {
             x0 = MathF.Min(x0, corner.Position.X);
             y0 = MathF.Min(y0, corner.Position.Y);
             x1 = MathF.Max(x1, corner.Position.X);
             y1 = MathF.Max(y1, corner.Position.Y);
         }
-        seg.Bounds = seg.GlyphCount > 0 ? RectangleF.FromEdges(x0, y0, x1, y1) : default;
+        return RectangleF.FromEdges(x0, y0, x1, y1);
     }
 
     /// <summary>Takes the quads FontStashSharp makes for a text into a <see cref="LaidText"/> instead of drawing them.</summary>
@@ -392,6 +475,11 @@ public sealed class TextRenderer : IDisposable
         public bool Blank;
         /// <summary>The recorded glyph quads' corners lie within this rectangle (at the origin).</summary>
         public RectangleF Bounds;
+        /// <summary>The outline glyphs' style (<see cref="OutlineGlyphs.StyleKey"/>), 0 until they are first drawn.</summary>
+        public int OutlineStyle;
+        public int OutlineFirst;
+        public int OutlineCount;
+        public RectangleF OutlineBounds;
     }
 
     /// <summary>Words, runs of spaces, and single CJK characters (which may break anywhere).</summary>
@@ -429,7 +517,11 @@ public sealed class TextRenderer : IDisposable
         (c >= '\u3040' && c <= '\u30FF') || (c >= '\u3400' && c <= '\u9FFF') || (c >= '\uAC00' && c <= '\uD7AF') ||
         (c >= '\uF900' && c <= '\uFAFF') || (c >= '\u3000' && c <= '\u303F') || (c >= '\uFF00' && c <= '\uFFEF');
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _outlines.Dispose();
+        _fonts.Dispose();
+    }
 }
 
 /// <summary>
@@ -531,4 +623,10 @@ public sealed class LaidText
 
     internal ReadOnlySpan<VertexPositionColorTexture> CornersOf(in TextRenderer.Segment segment) =>
         _corners.AsSpan(4 * segment.FirstGlyph, 4 * segment.GlyphCount);
+
+    internal ReadOnlySpan<Texture2D> OutlineTexturesOf(in TextRenderer.Segment segment) =>
+        _textures.AsSpan(segment.OutlineFirst, segment.OutlineCount);
+
+    internal ReadOnlySpan<VertexPositionColorTexture> OutlineCornersOf(in TextRenderer.Segment segment) =>
+        _corners.AsSpan(4 * segment.OutlineFirst, 4 * segment.OutlineCount);
 }
