@@ -155,6 +155,52 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         Quad(texture, tl, tr, br, bl, new Vector2(uv.Left, uv.Top), new Vector2(uv.Right, uv.Bottom), color);
     }
 
+    /// <summary>
+    /// A grid of rectangles in a local space placed by <paramref name="toScreen"/>: cell (i, j) spans
+    /// <paramref name="xs"/>[i..i+1] × <paramref name="ys"/>[j..j+1] with texture coordinates
+    /// <paramref name="us"/>[i..i+1] × <paramref name="vs"/>[j..j+1]. Cells of no width or height are left out;
+    /// neighbouring cells share their corners (at most 4 × 4 lines). Each cell is split as <see cref="Quad"/> splits.
+    /// </summary>
+    public void Grid(Texture2D texture, ReadOnlySpan<float> xs, ReadOnlySpan<float> ys, ReadOnlySpan<float> us, ReadOnlySpan<float> vs,
+        in Matrix toScreen, Color color)
+    {
+        int nx = xs.Length, ny = ys.Length;
+        if (nx < 2 || ny < 2 || nx > 4 || ny > 4) throw new ArgumentException("A grid has 2 to 4 lines each way.");
+        Span<Vector2> points = stackalloc Vector2[16];
+        for (int j = 0; j < ny; j++)
+        for (int i = 0; i < nx; i++)
+            points[j * nx + i] = Vector2.Transform(new Vector2(xs[i], ys[j]), toScreen);
+        Span<bool> drawn = stackalloc bool[9];
+        int cells = 0;
+        for (int j = 0; j + 1 < ny; j++)
+        for (int i = 0; i + 1 < nx; i++)
+        {
+            int k = j * nx + i;
+            bool draw = xs[i + 1] - xs[i] > 0 && ys[j + 1] - ys[j] > 0 && !OffView(points[k], points[k + 1], points[k + nx + 1], points[k + nx]);
+            drawn[j * 3 + i] = draw;
+            if (draw) cells++;
+        }
+        if (cells == 0) return;
+        Reserve(texture, nx * ny, 6 * cells);
+        int v0 = _vertexCount;
+        for (int j = 0; j < ny; j++)
+        for (int i = 0; i < nx; i++)
+            _vertices[v0 + j * nx + i] = new VertexPositionColorTexture(new Vector3(points[j * nx + i], 0), color, new Vector2(us[i], vs[j]));
+        for (int j = 0; j + 1 < ny; j++)
+        for (int i = 0; i + 1 < nx; i++)
+        {
+            if (!drawn[j * 3 + i]) continue;
+            int tl = v0 + j * nx + i, tr = tl + 1, bl = tl + nx, br = bl + 1;
+            _indices[_indexCount++] = (short)tl;
+            _indices[_indexCount++] = (short)tr;
+            _indices[_indexCount++] = (short)br;
+            _indices[_indexCount++] = (short)tl;
+            _indices[_indexCount++] = (short)br;
+            _indices[_indexCount++] = (short)bl;
+        }
+        _vertexCount += nx * ny;
+    }
+
     /// <summary>A fan of triangles around <paramref name="points"/>[0]; each point carries its texture coordinate.</summary>
     public void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color color)
     {

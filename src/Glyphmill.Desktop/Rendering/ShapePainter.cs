@@ -100,24 +100,26 @@ public sealed class ShapePainter
 
     private static readonly float[] SliceU = { 0f, R / (float)S, (R + 2) / (float)S, 1f };
 
+    /// <summary>
+    /// The picture's nine slices over <paramref name="rect"/>: corners of <paramref name="radius"/>, edges and
+    /// middle stretched. The slices share their corners, so the batch gets one grid of at most 16 vertices.
+    /// </summary>
     private static void NineSlice(QuadBatch batch, SpriteRegion region, RectangleF rect, float radius, in Matrix toScreen, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         float r = Math.Clamp(radius, 0f, Math.Min(rect.Width, rect.Height) / 2f);
         Span<float> xs = stackalloc float[] { rect.Left, rect.Left + r, rect.Right - r, rect.Right };
         Span<float> ys = stackalloc float[] { rect.Top, rect.Top + r, rect.Bottom - r, rect.Bottom };
-        // With no radius the corner cells are empty and the middle strip, all inside, fills the rectangle.
-        for (int j = 0; j < 3; j++)
+        Span<float> us = stackalloc float[4];
+        Span<float> vs = stackalloc float[4];
+        var uv = region.Uv;
+        for (int k = 0; k < 4; k++)
         {
-            if (ys[j + 1] - ys[j] <= 0) continue;
-            for (int i = 0; i < 3; i++)
-            {
-                if (xs[i + 1] - xs[i] <= 0) continue;
-                batch.TransformedRect(region.Texture,
-                    RectangleF.FromEdges(xs[i], ys[j], xs[i + 1], ys[j + 1]),
-                    region.Sub(RectangleF.FromEdges(SliceU[i], SliceU[j], SliceU[i + 1], SliceU[j + 1])), toScreen, color);
-            }
+            us[k] = uv.X + SliceU[k] * uv.Width;
+            vs[k] = uv.Y + SliceU[k] * uv.Height;
         }
+        // With no radius the corner cells are empty and the middle strip, all inside, fills the rectangle.
+        batch.Grid(region.Texture, xs, ys, us, vs, toScreen, color);
     }
 
     /// <summary>
@@ -151,6 +153,9 @@ public sealed class ShapePainter
         {
             float x0 = xs[i], x1 = xs[i + 1], y0 = ys[j], y1 = ys[j + 1];
             if (x1 - x0 <= 1e-5f || y1 - y0 <= 1e-5f) continue;
+            // A cell the band does not reach at any corner would blend nothing: most of them.
+            Color c00 = A(x0, y0), c10 = A(x1, y0), c11 = A(x1, y1), c01 = A(x0, y1);
+            if ((c00.PackedValue | c10.PackedValue | c11.PackedValue | c01.PackedValue) == 0) continue;
             // The middle of a cell decides its slice, so its texture coordinates never straddle two.
             float mx = (x0 + x1) / 2, my = (y0 + y1) / 2;
             var uv = Rounded.Sub(RectangleF.FromEdges(
@@ -159,7 +164,7 @@ public sealed class ShapePainter
             batch.Quad(Rounded.Texture,
                 Vector2.Transform(new Vector2(x0, y0), toScreen), Vector2.Transform(new Vector2(x1, y0), toScreen),
                 Vector2.Transform(new Vector2(x1, y1), toScreen), Vector2.Transform(new Vector2(x0, y1), toScreen),
-                new Vector2(uv.Left, uv.Top), new Vector2(uv.Right, uv.Bottom), A(x0, y0), A(x1, y0), A(x1, y1), A(x0, y1));
+                new Vector2(uv.Left, uv.Top), new Vector2(uv.Right, uv.Bottom), c00, c10, c11, c01);
         }
     }
 
