@@ -103,6 +103,7 @@ internal sealed class DrawingReport
             _savesWritten = savesWritten;
             for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
             Allocations.Reset();
+            Allocations.ClearTally();
             return null;
         }
         _present.Add(Stopwatch.GetElapsedTime(_presentStart, now).TotalMilliseconds);
@@ -129,7 +130,8 @@ internal sealed class DrawingReport
             $"present ms (swap, the software GL finishing the frame) median {Percentile(_present, 0.5):0.000} p99 {Percentile(_present, 0.99):0.000}; " +
             $"bytes by part over the span: {Parts(_partBytes, _drawBytes.Sum(), _frameBytes.Sum())}; " +
             $"worst frame {_worstBytes} B at {_worstAt:0.0} s: {Parts(_worstParts, _worstDrawBytes, _worstBytes)}, " +
-            $"biggest hook {FrameAllocations.Describe(_worstHook)} in {_worstHookPart} {_worstHookBytes} B of {_worstHooks} hooks allocating");
+            $"biggest hook {FrameAllocations.Describe(_worstHook)} in {_worstHookPart} {_worstHookBytes} B of {_worstHooks} hooks allocating; " +
+            $"hooks that allocated most over the span: {Allocations.Tally(4)}");
     }
 
     // Adds the world's parts of this frame to the span's and keeps them if it is the worst frame so far.

@@ -53,13 +53,21 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
                 Interlocked.CompareExchange(ref _probing, 1, 0) == 0)
             {
                 Interlocked.Exchange(ref _lastProbeTimestamp, now);
-                ThreadPool.UnsafeQueueUserWorkItem(_ =>
-                {
-                    _reachable = SafeProbe();
-                    Interlocked.Exchange(ref _probing, 0);
-                }, null);
+                ThreadPool.UnsafeQueueUserWorkItem(_probeWork ??= new ProbeWork(this), preferLocal: false);
             }
             return _reachable;
+        }
+    }
+
+    // The background look at the network, one object for every look (queueing it allocates nothing).
+    private ProbeWork? _probeWork;
+
+    private sealed class ProbeWork(DesktopDeviceInfo device) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            device._reachable = device.SafeProbe();
+            Interlocked.Exchange(ref device._probing, 0);
         }
     }
 

@@ -117,18 +117,25 @@ public sealed class DesktopNotifications : INotificationScheduler, IDisposable
             // A timer showed it; or it came due while the game was closed, and saying it now that the player
             // is back would be stale.
             if (e.Timer is not null || e.FireTimeUtc < _startedUtc) continue;
-            Log.Info("Notif> showing " + e.Id + ": " + e.Title);
-            if (DesktopNotify.For(_runner, e.Title, e.Text, _iconPath) is { } show)
-                Enqueue(() =>
-                {
-                    var result = _runner.Run(show);
-                    if (!result.Succeeded) Log.Warning("Notif> could not show a notification: " + result.Output);
-                });
-            else
-                Log.Warning("Notif> no desktop notification tool (gdbus or notify-send) to show a notification");
+            Show(e);
         }
         if (due > 0) Save();
         return due;
+    }
+
+    // Apart from the loop above: the work handed to the tool captures what it shows, and a capture in the
+    // loop's body would be made for every entry looked at, once a second.
+    private void Show(Entry e)
+    {
+        Log.Info("Notif> showing " + e.Id + ": " + e.Title);
+        if (DesktopNotify.For(_runner, e.Title, e.Text, _iconPath) is { } show)
+            Enqueue(() =>
+            {
+                var result = _runner.Run(show);
+                if (!result.Succeeded) Log.Warning("Notif> could not show a notification: " + result.Output);
+            });
+        else
+            Log.Warning("Notif> no desktop notification tool (gdbus or notify-send) to show a notification");
     }
 
     /// <summary>Waits until the desktop tools asked for so far have run (at close, so the last plan reaches systemd).</summary>

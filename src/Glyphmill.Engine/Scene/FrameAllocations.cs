@@ -41,6 +41,20 @@ public sealed class FrameAllocations
     /// <summary>Hooks that allocated anything since the last reset.</summary>
     public int HooksAllocating { get; private set; }
 
+    // Every hook that allocated since ClearTally, with its bytes and calls: made with room for many, so that
+    // keeping it does not allocate in the frames it measures.
+    private readonly Dictionary<object, (long Bytes, int Calls)> _tally = new(512, ReferenceEqualityComparer.Instance);
+
+    /// <summary>The hooks that allocated most since <see cref="ClearTally"/>, most bytes first: "LevelScript on 'Line3' 1048 B in 1 call, …".</summary>
+    public string Tally(int count)
+    {
+        var top = _tally.OrderByDescending(e => e.Value.Bytes).Take(count)
+            .Select(e => Describe(e.Key) + " " + e.Value.Bytes + " B in " + e.Value.Calls + (e.Value.Calls == 1 ? " call" : " calls"));
+        return string.Join(", ", top);
+    }
+
+    public void ClearTally() => _tally.Clear();
+
     public void Reset()
     {
         Array.Clear(_bytes);
@@ -75,6 +89,11 @@ public sealed class FrameAllocations
         long bytes = Now() - before;
         if (bytes <= 0) return;
         HooksAllocating++;
+        if (_tally.Count < 512 || _tally.ContainsKey(who))
+        {
+            _tally.TryGetValue(who, out var sum);
+            _tally[who] = (sum.Bytes + bytes, sum.Calls + 1);
+        }
         if (bytes <= BiggestHookBytes) return;
         BiggestHook = who;
         BiggestHookPart = part;

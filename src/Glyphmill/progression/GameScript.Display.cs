@@ -61,10 +61,25 @@ public partial class GameScript
     /// <summary>The text of <see cref="BalanceLabel"/> written into <paramref name="buffer"/> (2 × <see cref="HugeNumber.MaxLongLength"/> always holds it).</summary>
     public static ReadOnlySpan<char> WriteBalanceLabel(HugeNumber balance, Span<char> buffer)
     {
-        int n;
-        if (balance > new HugeNumber(1, 1)) buffer.TryWrite(CultureInfo.CurrentCulture, $"${balance:L}  <size=56>{balance}</size>", out n);
-        else buffer.TryWrite(CultureInfo.CurrentCulture, $"${balance:L}", out n);
+        // The amounts are written by their own writers, not through an interpolated string: its handler is
+        // shared code that boxes a struct until the runtime has optimised it for HugeNumber.
+        buffer[0] = '$';
+        balance.TryFormatLong(buffer[1..], out int n);
+        n++;
+        if (balance > new HugeNumber(1, 1))
+        {
+            Append(buffer, ref n, "  <size=56>");
+            balance.TryFormat(buffer[n..], out int shortForm);
+            n += shortForm;
+            Append(buffer, ref n, "</size>");
+        }
         return buffer[..n];
+    }
+
+    private static void Append(Span<char> buffer, ref int at, string text)
+    {
+        text.CopyTo(buffer[at..]);
+        at += text.Length;
     }
 
     private void UpdateBalanceLabel()
@@ -84,8 +99,10 @@ public partial class GameScript
         _shownXpAmount = xp;
         _shownXpNeeded = NextLevelXpNeeded;
         Span<char> text = stackalloc char[2 * HugeNumber.MaxShortLength + 3];
-        text.TryWrite(CultureInfo.CurrentCulture, $"{xp} / {NextLevelXpNeeded}", out int n);
-        XPText.SetText(text[..n]);
+        xp.TryFormat(text, out int n);
+        Append(text, ref n, " / ");
+        NextLevelXpNeeded.TryFormat(text[n..], out int needed);
+        XPText.SetText(text[..(n + needed)]);
         _shownXp = true;
     }
 

@@ -164,8 +164,12 @@ public partial class GameScript
             var next = Levels[_currentFactoryLevel + 1];
             next.ButtonUnlockWithAds.Color = adReady ? Scene.Palette.Green : Scene.Palette.Dark;
             next.ButtonUnlockWithAds.Material = adReady ? ShineUIMaterial : UIMaterial.None;
-            next.UnlockWithAdsCostText.Text = _unlockWithAdsCount.ToString(CultureInfo.InvariantCulture) + "/" +
-                    AdsNeededToUnlockNextLine.ToString(CultureInfo.InvariantCulture);
+            // Written again every second: into the label's own buffer, unchanged most of the time.
+            Span<char> count = stackalloc char[24];
+            _unlockWithAdsCount.TryFormat(count, out int n, default, CultureInfo.InvariantCulture);
+            count[n++] = '/';
+            AdsNeededToUnlockNextLine.TryFormat(count[n..], out int needed, default, CultureInfo.InvariantCulture);
+            next.UnlockWithAdsCostText.SetText(count[..(n + needed)]);
         }
 
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)

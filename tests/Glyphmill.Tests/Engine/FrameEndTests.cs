@@ -49,6 +49,8 @@ public class FrameEndTests
         Assert.InRange(probe.BiggestHookBytes, 4000, 4200);
         Assert.InRange(probe.Bytes[(int)FrameAllocations.Part.LateUpdate], 4000, 5000);
         Assert.Equal("Hoarder on 'Hoarder'", FrameAllocations.Describe(probe.BiggestHook));
+        world.Step(1f / 60f);
+        Assert.Matches(@"^Hoarder on 'Hoarder' \d+ B in 2 calls$", probe.Tally(3));
         probe.Reset();
         Assert.Null(probe.BiggestHook);
         Assert.Equal(0, probe.Total);

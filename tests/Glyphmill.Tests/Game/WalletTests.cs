@@ -55,6 +55,24 @@ public class WalletTests
 [Collection("Game")]
 public sealed class WalletDisplayTests : GameTest
 {
+    [Theory]
+    [InlineData(0.0, 0UL)]
+    [InlineData(1.0, 0UL)]
+    [InlineData(999.9, 0UL)]
+    [InlineData(1.0, 1UL)]
+    [InlineData(1.0001, 1UL)]
+    [InlineData(12.5, 1UL)]
+    [InlineData(100.4067852214, 12UL)]
+    [InlineData(999.99999, 40UL)]
+    [InlineData(-3.5, 2UL)]
+    public void TheBalanceLabelIsTheFullDigitsWithTheShortFormBesideThemAboveAThousand(double mantissa, ulong exponent)
+    {
+        var balance = new HugeNumber(mantissa, exponent);
+        string expected = "$" + balance.ToLongString() +
+                          (balance > new HugeNumber(1, 1) ? "  <size=" + GameScript.BalanceCompactSize + ">" + balance.ToString() + "</size>" : "");
+        Assert.Equal(expected, GameScript.BalanceLabel(balance));
+    }
+
     [Fact]
     public void ASaleShowsOnTheBalanceLabelAndTheXpBarInTheFrameOfTheSale()
     {
