@@ -1,6 +1,7 @@
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
 using AFixedArray2 = nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2>;
@@ -21,6 +22,16 @@ internal sealed class PhysicsGroup
     internal readonly Dictionary<(Body2D Sensor, Body2D Other), int> Overlaps = new();
     internal readonly List<(Body2D Sensor, Body2D Other, bool Enter)> Events = new();
     private readonly List<(Body2D Sensor, Body2D Other)> _gone = new();
+    // The engine's bodies of Simulated, in the same places, and where each ended the last step: the thread that
+    // steps the group reads and writes only these (not the Body2D objects the main thread writes), and the main
+    // thread reads the poses from a few cache lines.
+    private ABody[] _engineBodies = new ABody[16];
+    private Pose[] _poses = new Pose[16];
+
+    internal readonly struct Pose(float x, float y, float angle)
+    {
+        public readonly float X = x, Y = y, Angle = angle;
+    }
 
     internal PhysicsGroup(int root, Vector2 gravity)
     {
@@ -32,11 +43,36 @@ internal sealed class PhysicsGroup
         SweptBodies.Apply();
     }
 
+    /// <summary>Steps the engine's world by dt and notes where its bodies ended (any thread).</summary>
+    internal void Step(float dt)
+    {
+        Aether.Step(dt);
+        var bodies = _engineBodies;
+        var poses = _poses;
+        int n = Simulated.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var body = bodies[i];
+            var p = body.Position;
+            poses[i] = new Pose(p.X, p.Y, body.Rotation);
+        }
+    }
+
+    /// <summary>Where the simulated body at <paramref name="index"/> ended the last <see cref="Step"/>.</summary>
+    internal ref readonly Pose PoseAt(int index) => ref _poses[index];
+
     internal void Add(Body2D b)
     {
         if (b.Body!.World is null) Aether.Add(b.Body);
         b.Group = this;
-        b.SimulatedAt = Simulated.Count;
+        int at = Simulated.Count;
+        if (_engineBodies.Length == at)
+        {
+            Array.Resize(ref _engineBodies, at * 2);
+            Array.Resize(ref _poses, at * 2);
+        }
+        _engineBodies[at] = b.Body;
+        b.SimulatedAt = at;
         Simulated.Add(b);
         if (b.ContinuousCollision) SweptBodies.Change(+1);
     }
@@ -49,6 +85,8 @@ internal sealed class PhysicsGroup
         int last = Simulated.Count - 1;
         var moved = Simulated[last];
         Simulated[at] = moved;
+        _engineBodies[at] = _engineBodies[last];
+        _engineBodies[last] = null!;
         moved.SimulatedAt = at;
         Simulated.RemoveAt(last);
         b.SimulatedAt = -1;

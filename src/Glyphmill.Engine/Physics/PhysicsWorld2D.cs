@@ -149,6 +149,7 @@ public sealed class PhysicsWorld2D
             {
                 b.Body = group.Aether.CreateBody(ToA(b.Node.WorldPosition), b.Node.WorldRotation * (MathF.PI / 180f), Body2D.ToAether(b.Kind));
                 b.Body.Tag = b;
+                b.GravityIgnored = false;
                 b.ApplyStoredState();
                 b.CreateFixture();
                 _bodies.Add(b);
@@ -302,11 +303,15 @@ public sealed class PhysicsWorld2D
                 if (b.Kind != BodyKind.Static) moves = true;
                 if (b.Kind == BodyKind.Dynamic)
                 {
-                    var body = b.Body!;
                     bool normal = b.GravityScale == 1f;
-                    body.IgnoreGravity = !normal;
+                    // Told only on a change: the engine's body may sit in another core's cache since its last step.
+                    if (b.GravityIgnored == normal)
+                    {
+                        b.Body!.IgnoreGravity = !normal;
+                        b.GravityIgnored = !normal;
+                    }
                     if (!normal && b.GravityScale != 0f)
-                        body.ApplyForce(ToA2(g * (b.GravityScale * body.Mass)));
+                        b.Body!.ApplyForce(ToA2(g * (b.GravityScale * b.Body.Mass)));
                 }
             }
             // Static bodies alone neither move nor touch each other (a locked line's belts, say): nothing to step.
@@ -319,12 +324,13 @@ public sealed class PhysicsWorld2D
 
         for (int k = 0; k < stepping; k++)
         {
-            var list = _stepping[k].Simulated;
+            var group = _stepping[k];
+            var list = group.Simulated;
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];
                 if (b.Kind == BodyKind.Static) continue;
-                SyncFromBody(b);
+                SyncFromBody(b, group.PoseAt(i));
             }
         }
         Array.Clear(_stepping, 0, stepping);
@@ -348,15 +354,11 @@ public sealed class PhysicsWorld2D
         b.NeedsTeleport = false;
     }
 
-    private static void SyncFromBody(Body2D b)
+    private static void SyncFromBody(Body2D b, in PhysicsGroup.Pose pose)
     {
-        var p = b.Body!.Position;
-        var node = b.Node;
-        var wp = node.WorldPosition;
-        node.WorldPosition = new Vector3(p.X, p.Y, wp.Z);
-        float rot = b.Body.Rotation * (180f / MathF.PI);
-        node.WorldRotation = rot;
-        b.SyncedPosition = new Vector2(p.X, p.Y);
+        float rot = pose.Angle * (180f / MathF.PI);
+        b.Node.SetWorldPose2D(pose.X, pose.Y, rot);
+        b.SyncedPosition = new Vector2(pose.X, pose.Y);
         b.SyncedRotation = rot;
     }
 

@@ -79,7 +79,7 @@ internal sealed class StepWorkers
         if (count == 0) return;
         if (threads <= 1 || count == 1 || !Monitor.TryEnter(_busy))
         {
-            for (int i = 0; i < count; i++) groups[i].Aether.Step(dt);
+            for (int i = 0; i < count; i++) groups[i].Step(dt);
             return;
         }
         try
@@ -161,7 +161,7 @@ internal sealed class StepWorkers
         if (claimed - run >= 0 || Interlocked.CompareExchange(ref _claimed[i], run, claimed) != claimed) return;
         try
         {
-            work[i].Aether.Step(dt);
+            work[i].Step(dt);
         }
         catch (Exception e)
         {

@@ -252,6 +252,30 @@ public class Node
         }
     }
 
+    /// <summary>
+    /// Puts the node at (x, y) in world space, keeping its world z, and turns it to <paramref name="rotation"/>
+    /// degrees in world space: the same as setting <see cref="WorldPosition"/> and then <see cref="WorldRotation"/>,
+    /// as one transform change (the physics sync does this for every moving body at every step).
+    /// </summary>
+    internal void SetWorldPose2D(float x, float y, float rotation)
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localPosition = new Vector3(x, y, _localPosition.Z);
+            _localRotation = rotation;
+        }
+        else
+        {
+            var parentWorld = parent.WorldMatrix;
+            float z = Vector3.Transform(_localPosition, parentWorld).Z;
+            // A parent scaled to zero has no inverse; the node then keeps its place.
+            if (Matrix4x4.Invert(parentWorld, out var inv)) _localPosition = Vector3.Transform(new Vector3(x, y, z), inv);
+            _localRotation = rotation - parent.WorldRotation;
+        }
+        TransformChanged();
+    }
+
     /// <summary>Degrees about z in world space (the sum of the chain's rotations).</summary>
     public float WorldRotation
     {
