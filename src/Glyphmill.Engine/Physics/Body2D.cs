@@ -114,6 +114,21 @@ public sealed class Body2D : Behaviour
     }
     private float _surfaceSpeed;
 
+    private float _directionAngle = float.NaN;
+    private Vector2 _direction;
+
+    /// <summary>The belt's +x in the world: worked out again only when the body has turned.</summary>
+    internal Vector2 SurfaceDirection()
+    {
+        float angle = Body!.Rotation;
+        if (angle != _directionAngle)
+        {
+            _direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            _directionAngle = angle;
+        }
+        return _direction;
+    }
+
     /// <summary>The body has a surface drive.</summary>
     public bool IsBelt { get; private set; }
 

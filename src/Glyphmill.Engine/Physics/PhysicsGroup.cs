@@ -120,9 +120,7 @@ internal sealed class PhysicsGroup
         contact.GetWorldManifold(out AVector2 normal, out AFixedArray2 _);
         // Box2D drives the relative tangential velocity (B minus A) along (n.y, -n.x) towards TangentSpeed.
         var tangent = new Vector2(normal.Y, -normal.X);
-        float angle = belt.Body.Rotation;
-        var surfaceDir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        float along = belt.SurfaceSpeed * Vector2.Dot(surfaceDir, tangent);
+        float along = belt.SurfaceSpeed * Vector2.Dot(belt.SurfaceDirection(), tangent);
         contact.TangentSpeed = belt == a ? along : -along;
     }
 
