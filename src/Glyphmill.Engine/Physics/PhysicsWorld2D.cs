@@ -15,7 +15,7 @@ namespace Glyphmill.Engine.Physics;
 /// (syncing nodes and bodies, the sensor reports) runs on the caller's thread, group after group in the order
 /// of their lowest layer, so a run is the same whatever the threads do.
 /// </summary>
-public sealed class PhysicsWorld2D
+public sealed class PhysicsWorld2D : IStepped
 {
     private readonly World _world;
     private readonly List<Body2D> _bodies = new();
@@ -319,23 +319,26 @@ public sealed class PhysicsWorld2D
         }
 
         _lastStepping = stepping;
-        StepWorkers.Shared.Step(_stepping, stepping, dt, _stepThreads);
+        StepWorkers.Shared.Step(_stepping, stepping, dt, _stepThreads, this);
         StepCount++;
-
-        for (int k = 0; k < stepping; k++)
-        {
-            var group = _stepping[k];
-            var list = group.Simulated;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var b = list[i];
-                if (b.Kind == BodyKind.Static) continue;
-                SyncFromBody(b, group.PoseAt(i));
-            }
-        }
         Array.Clear(_stepping, 0, stepping);
         _stepTicks += Stopwatch.GetTimestamp() - started;
         DispatchEvents();
+    }
+
+    /// <summary>
+    /// Moves the nodes of a stepped group's moving bodies to where the bodies ended: on this world's thread, group
+    /// after group in root order as before, while later groups may still be stepping.
+    /// </summary>
+    void IStepped.Stepped(PhysicsGroup group)
+    {
+        var list = group.Simulated;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Kind == BodyKind.Static) continue;
+            SyncFromBody(b, group.PoseAt(i));
+        }
     }
 
     /// <summary>Moves the body to its node when code moved the node since the last step.</summary>

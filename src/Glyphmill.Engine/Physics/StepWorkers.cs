@@ -27,10 +27,10 @@ internal sealed class StepWorkers
     private readonly List<Thread> _threads = new();
     private PhysicsGroup[] _work = Array.Empty<PhysicsGroup>();
     private readonly int[] _claimed = new int[Scene.Layers.Count];
+    private readonly int[] _stepped = new int[Scene.Layers.Count];
     private float _dt;
     private int _count;
     private int _shares;
-    private int _remaining;
     private int _sleepers;
     private int _version;
     private Exception? _failure;
@@ -73,13 +73,18 @@ internal sealed class StepWorkers
         }
     }
 
-    /// <summary>Steps groups[0..count) by dt with at most <paramref name="threads"/> threads, the caller's included.</summary>
-    internal void Step(PhysicsGroup[] groups, int count, float dt, int threads)
+    /// <summary>
+    /// Steps groups[0..count) by dt with at most <paramref name="threads"/> threads, the caller's included, and
+    /// hands each group to <paramref name="stepped"/> on the caller's thread, in the order given, as soon as it and
+    /// the groups before it are stepped (while later groups may still be stepping).
+    /// </summary>
+    internal void Step(PhysicsGroup[] groups, int count, float dt, int threads, IStepped stepped)
     {
         if (count == 0) return;
         if (threads <= 1 || count == 1 || !Monitor.TryEnter(_busy))
         {
             for (int i = 0; i < count; i++) groups[i].Step(dt);
+            for (int i = 0; i < count; i++) stepped.Stepped(groups[i]);
             return;
         }
         try
@@ -94,13 +99,26 @@ internal sealed class StepWorkers
             _count = count;
             _shares = helpers + 1;
             _failure = null;
-            Volatile.Write(ref _remaining, count);
             int run = Interlocked.Increment(ref _version);
             Wake(helpers);
-            Help(0, run, groups, dt, count, helpers + 1);
-            // The groups still out are being stepped by running workers: wait without giving up the core.
+            int shares = helpers + 1;
+            for (int i = 0; i < count; i += shares) TryStep(i, run, groups, dt);
+            // Then, in order, each group once it is stepped; while the next is not, a group no one has taken
+            // (from the far end), or a wait without giving up the core.
+            int far = count - 1;
             var spin = new SpinWait();
-            while (Volatile.Read(ref _remaining) > 0) spin.SpinOnce(sleep1Threshold: -1);
+            for (int next = 0; next < count;)
+            {
+                if (Volatile.Read(ref _stepped[next]) == run)
+                {
+                    if (_failure is null) stepped.Stepped(groups[next]);
+                    next++;
+                    continue;
+                }
+                while (far >= next && Volatile.Read(ref _claimed[far]) == run) far--;
+                if (far >= next) TryStep(far, run, groups, dt);
+                else spin.SpinOnce(sleep1Threshold: -1);
+            }
             if (_failure is { } failure) throw new AggregateException("A physics group failed to step.", failure);
         }
         finally
@@ -154,7 +172,7 @@ internal sealed class StepWorkers
     }
 
     // A group holds the id of the last run that claimed it; ids only grow, so a worker still holding an
-    // earlier run's view claims nothing.
+    // earlier run's view claims nothing. Once stepped, it holds the run's id in _stepped too.
     private void TryStep(int i, int run, PhysicsGroup[] work, float dt)
     {
         int claimed = Volatile.Read(ref _claimed[i]);
@@ -167,6 +185,12 @@ internal sealed class StepWorkers
         {
             Interlocked.CompareExchange(ref _failure, e, null);
         }
-        Interlocked.Decrement(ref _remaining);
+        Volatile.Write(ref _stepped[i], run);
     }
+}
+
+/// <summary>What is done with a physics group on the stepping world's thread once the group is stepped.</summary>
+internal interface IStepped
+{
+    void Stepped(PhysicsGroup group);
 }
