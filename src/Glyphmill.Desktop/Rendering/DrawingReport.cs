@@ -131,7 +131,7 @@ internal sealed class DrawingReport
             $"bytes by part over the span: {Parts(_partBytes, _drawBytes.Sum(), _frameBytes.Sum())}; " +
             $"worst frame {_worstBytes} B at {_worstAt:0.0} s: {Parts(_worstParts, _worstDrawBytes, _worstBytes)}, " +
             $"biggest hook {FrameAllocations.Describe(_worstHook)} in {_worstHookPart} {_worstHookBytes} B of {_worstHooks} hooks allocating; " +
-            $"hooks that allocated most over the span: {Allocations.Tally(4)}");
+            $"hooks that allocated most over the span: {Allocations.Tally(8)}");
     }
 
     // Adds the world's parts of this frame to the span's and keeps them if it is the worst frame so far.
