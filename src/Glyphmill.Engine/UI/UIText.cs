@@ -58,7 +58,8 @@ public class UIText : Behaviour
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(TextSpan)) return;
-        if (_buffer.Length < text.Length) _buffer = new char[Math.Max(text.Length, 2 * _buffer.Length)];
+        // With room to spare: an amount that gains a digit or a separator is not given a new buffer.
+        if (_buffer.Length < text.Length) _buffer = new char[Math.Max(text.Length + 16, 2 * _buffer.Length)];
         text.CopyTo(_buffer);
         _length = text.Length;
         _text = null;
