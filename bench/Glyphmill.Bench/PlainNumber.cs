@@ -1,8 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Glyphmill.Bench;
 
 /// <summary>
 /// The yardstick of the big-number figures: the plainest decimal mantissa/exponent type, m × 10^e with
-/// 1 ≤ |m| &lt; 10, no guards for zero, infinity or overflow.
+/// 1 ≤ |m| &lt; 10, no guards for zero, infinity or overflow. Its operators are inlined, as HugeNumber's
+/// are, so neither side of a figure pays a call the other does not, nor depends on when the tiered JIT gets
+/// round to optimising a callee.
 /// </summary>
 public readonly struct PlainNumber
 {
@@ -22,12 +26,14 @@ public readonly struct PlainNumber
         return new PlainNumber(value / Math.Pow(10, e), e);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static PlainNumber operator *(PlainNumber a, PlainNumber b)
     {
         double m = a.M * b.M;
         return Math.Abs(m) >= 10 ? new PlainNumber(m / 10, a.E + b.E + 1) : new PlainNumber(m, a.E + b.E);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static PlainNumber operator +(PlainNumber a, PlainNumber b)
     {
         if (a.E < b.E) (a, b) = (b, a);
@@ -36,7 +42,9 @@ public readonly struct PlainNumber
         return Math.Abs(m) >= 10 ? new PlainNumber(m / 10, a.E + 1) : new PlainNumber(m, a.E);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator <=(PlainNumber a, PlainNumber b) => a.E < b.E || (a.E == b.E && a.M <= b.M);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator >=(PlainNumber a, PlainNumber b) => a.E > b.E || (a.E == b.E && a.M >= b.M);
 
     private static readonly double[] Pow10 = Enumerable.Range(0, 18).Select(i => Math.Pow(10, i)).ToArray();

@@ -24,20 +24,27 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     public double mantis;
     public ulong exponent;
 
-    // 1000^k for every k whose power is finite; 1000^103 and above overflow to infinity.
+    // 1000^k for every k whose power is finite (each literal the double nearest that power of ten);
+    // 1000^103 and above overflow to infinity. Constant data: no static to initialise, and the JIT knows its
+    // length, so an index checked against it needs no bounds check.
     private const int FinitePowers = 103;
-    private static readonly double[] PowersOf1000 = BuildPowers();
-
-    private static double[] BuildPowers()
-    {
-        var powers = new double[FinitePowers];
-        for (int k = 0; k < FinitePowers; k++)
-            powers[k] = double.Parse("1e" + (3 * k).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        return powers;
-    }
+    private static ReadOnlySpan<double> PowersOf1000 =>
+    [
+        1e0, 1e3, 1e6, 1e9, 1e12, 1e15, 1e18, 1e21, 1e24, 1e27,
+        1e30, 1e33, 1e36, 1e39, 1e42, 1e45, 1e48, 1e51, 1e54, 1e57,
+        1e60, 1e63, 1e66, 1e69, 1e72, 1e75, 1e78, 1e81, 1e84, 1e87,
+        1e90, 1e93, 1e96, 1e99, 1e102, 1e105, 1e108, 1e111, 1e114, 1e117,
+        1e120, 1e123, 1e126, 1e129, 1e132, 1e135, 1e138, 1e141, 1e144, 1e147,
+        1e150, 1e153, 1e156, 1e159, 1e162, 1e165, 1e168, 1e171, 1e174, 1e177,
+        1e180, 1e183, 1e186, 1e189, 1e192, 1e195, 1e198, 1e201, 1e204, 1e207,
+        1e210, 1e213, 1e216, 1e219, 1e222, 1e225, 1e228, 1e231, 1e234, 1e237,
+        1e240, 1e243, 1e246, 1e249, 1e252, 1e255, 1e258, 1e261, 1e264, 1e267,
+        1e270, 1e273, 1e276, 1e279, 1e282, 1e285, 1e288, 1e291, 1e294, 1e297,
+        1e300, 1e303, 1e306
+    ];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double Pow1000(ulong k) => k < FinitePowers ? PowersOf1000[k] : double.PositiveInfinity;
+    private static double Pow1000(ulong k) => k < FinitePowers ? PowersOf1000[(int)k] : double.PositiveInfinity;
 
     public HugeNumber(double value)
     {
@@ -90,49 +97,47 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Reduce()
+    public void Reduce() => this = Normalised(mantis, exponent);
+
+    // m × 1000^e in normal form. Nearly every value is normal or one step off (a sum or product of normal
+    // values is below 1000²); the rest goes to ReduceFar.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static HugeNumber Normalised(double m, ulong e)
     {
-        double m = mantis;
-        ulong e = exponent;
         double abs = Math.Abs(m);
-        // Nearly every value is normal or one step off: a sum or product of normal values is below 1000².
-        if (abs < 1000)
+        HugeNumber r;
+        if (!(abs >= 1000)) // not a number goes this way
         {
-            if (abs >= 1 || e == 0)
+            if (!(abs >= 1))
             {
-                if (m == 0) e = 0;
-                mantis = m + 0d; // -0 + 0 is 0
-                exponent = e;
-                return;
+                if (e != 0 || double.IsNaN(m)) return ReduceFar(m, e);
+                r.mantis = m + 0d; // -0 + 0 is 0
+                r.exponent = 0;
+                return r;
             }
+            r.mantis = m;
+            r.exponent = e;
         }
-        else if (abs < 1e6 && e < ulong.MaxValue)
+        else
         {
-            m /= 1000;
-            if (Math.Abs(m) < 1000)
-            {
-                mantis = m;
-                exponent = e + 1;
-                return;
-            }
-            m = mantis;
+            // Below 10⁶ the quotient is below 1000 (the largest double under 10⁶ divides to 1000 − 1 ulp).
+            if (abs >= 1e6 || e == ulong.MaxValue) return ReduceFar(m, e);
+            r.mantis = m / 1000;
+            r.exponent = e + 1;
         }
-        ReduceFar(m, e);
+        return r;
     }
 
     // The steps 1000^k a mantissa is off by, found from its decimal logarithm and taken in one scaling by
     // the table's exact power (no loop of divisions, and no rounding error piled up along the way).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void ReduceFar(double m, ulong e)
+    private static HugeNumber ReduceFar(double m, ulong e)
     {
+        HugeNumber r;
         if (!double.IsFinite(m))
             m = double.IsNaN(m) ? 0 : double.CopySign(double.MaxValue, m);
         if (m == 0)
-        {
-            mantis = 0;
-            exponent = 0;
-            return;
-        }
+            return default;
         double abs = Math.Abs(m);
         if (abs >= 1000)
         {
@@ -141,9 +146,9 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
             m /= Pow1000(k);
             if (Math.Abs(m) < 1 && k > 0) { m *= 1000; k--; }
             else if (Math.Abs(m) >= 1000 && k < room) { m /= 1000; k++; }
-            mantis = m;
-            exponent = e + k;
-            return;
+            r.mantis = m;
+            r.exponent = e + k;
+            return r;
         }
         if (abs < 1 && e > 0)
         {
@@ -153,29 +158,33 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
             if (k > first) m *= Pow1000(k - first);
             if (Math.Abs(m) >= 1000 && k > 0) { m /= 1000; k--; }
             else if (Math.Abs(m) < 1 && k < e) { m *= 1000; k++; }
-            mantis = m;
-            exponent = e - k;
-            return;
+            r.mantis = m;
+            r.exponent = e - k;
+            return r;
         }
-        mantis = m;
-        exponent = e;
+        r.mantis = m;
+        r.exponent = e;
+        return r;
     }
 
+    // The sum taken at the larger exponent, then normalised (inlined: a sum of normal values needs only the
+    // table's power, one division and the normal form's common case).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly HugeNumber Add(HugeNumber b)
     {
-        HugeNumber r;
+        double m;
+        ulong e;
         if (exponent > b.exponent)
         {
-            r.mantis = mantis + b.mantis / Pow1000(exponent - b.exponent);
-            r.exponent = exponent;
+            m = mantis + b.mantis / Pow1000(exponent - b.exponent);
+            e = exponent;
         }
         else
         {
-            r.mantis = b.mantis + mantis / Pow1000(b.exponent - exponent);
-            r.exponent = b.exponent;
+            m = b.mantis + mantis / Pow1000(b.exponent - exponent);
+            e = b.exponent;
         }
-        r.Reduce();
-        return r;
+        return Normalised(m, e);
     }
 
     /// <summary>
@@ -244,6 +253,7 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
         return mantis * Pow1000(exponent - m) / (Pow1000(b.exponent - m) * b.mantis);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static HugeNumber operator +(HugeNumber a, HugeNumber b) => a.Add(b);
     public static HugeNumber operator -(HugeNumber a, HugeNumber b) => a.Sub(b);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -51,12 +51,46 @@ public class HugeNumberReferenceTests
         Gen.Select(GenAmount, GenAmount).Sample((a, b) =>
             Same(HugeNumberReference.Multiply(a.mantis, a.exponent, b.mantis, b.exponent), a * b), iter: 100_000);
 
+    [Fact]
+    public void SumsEqualTheReferenceBitForBit() =>
+        Gen.Select(GenMantis, GenExponent, GenMantis, GenExponent).Sample((ma, ea, mb, eb) =>
+            Same(HugeNumberReference.Add(ma, ea, mb, eb), H(ma, ea) + H(mb, eb))
+            && Same(HugeNumberReference.Add(ma, ea, mb, eb), H(ma, ea).Add(H(mb, eb))),
+            iter: 300_000);
+
+    [Fact]
+    public void SumsOfNormalAmountsEqualTheReference() =>
+        Gen.Select(GenAmount, GenAmount).Sample((a, b) =>
+            Same(HugeNumberReference.Add(a.mantis, a.exponent, b.mantis, b.exponent), a + b), iter: 100_000);
+
+    [Fact]
+    public void NormalisingEqualsTheReference() =>
+        Gen.Select(GenMantis, GenExponent).Sample((m, e) =>
+        {
+            var set = default(HugeNumber);
+            set.Set(m, e);
+            var reduced = H(m, e);
+            reduced.Reduce();
+            return Same(HugeNumberReference.Reduce(m, e), set) && Same(HugeNumberReference.Reduce(m, e), reduced)
+                && Same(HugeNumberReference.Reduce(m, 0), new HugeNumber(m));
+        }, iter: 200_000);
+
+    // The table of powers sums and ratios scale by: each the double nearest 10^(3k), infinite past the last.
+    [Fact]
+    public void PowersOfAThousandAreTheNearestDoubles()
+    {
+        for (ulong k = 0; k < 103; k++)
+            Assert.Equal(double.Parse($"1e{3 * k}", System.Globalization.CultureInfo.InvariantCulture), H(1, k).Ratio(H(1, 0)));
+        Assert.Equal(double.PositiveInfinity, H(1, 103).Ratio(H(1, 0)));
+    }
+
     private const ulong Max = ulong.MaxValue;
     private const ulong Half = 1UL << 63;
     private const ulong Quarter = 1UL << 62;
 
-    // Edge cases, each tried both ways round: zeros and signs, products at and around 1, 1000 and 10⁶, tiny
-    // and huge raw mantissas, the non-finite values, and exponents whose sum (or sum plus one) wraps.
+    // Edge cases, each tried both ways round as products and as sums: zeros and signs, results at and around
+    // 1, 1000 and 10⁶, tiny and huge raw mantissas, the non-finite values, exponents whose sum (or sum plus
+    // one) wraps, sums that cancel, and exponents as far apart as the table of powers reaches and beyond.
     public static TheoryData<double, ulong, double, ulong> EdgeCases => new()
     {
         { 0, 0, 0, 0 },
@@ -96,7 +130,27 @@ public class HugeNumberReferenceTests
         { 2, Quarter - 1, 3, Quarter - 1 },
         { 0.5, Max, 0.5, 0 },
         { 1500, Max, 1000, Max },
+        { 5, 1, -5, 1 },                                    // the sum cancels to zero
+        { 1.0001, 1, -1, 1 },                               // to below 1: a step down
+        { 1.0001, 0, -1, 0 },
+        { 500, 0, 500, 0 },
+        { 999.9, 3, 0.1, 3 },
+        { 999.9999999999999, Max, 999.9999999999999, Max }, // a step past the top exponent
+        { 7, 102, 3, 0 },                                   // the last finite power, then past it
+        { 7, 103, 3, 0 },
+        { 7, 104, -3, 0 },
+        { 7, Max, 3, 0 },
+        { double.NaN, 0, 1, 0 },
+        { double.PositiveInfinity, 0, double.NegativeInfinity, 0 },
     };
+
+    [Theory]
+    [MemberData(nameof(EdgeCases))]
+    public void EdgeSumsEqualTheReference(double ma, ulong ea, double mb, ulong eb)
+    {
+        Assert.True(Same(HugeNumberReference.Add(ma, ea, mb, eb), H(ma, ea) + H(mb, eb)), $"{ma}#{ea} + {mb}#{eb}");
+        Assert.True(Same(HugeNumberReference.Add(mb, eb, ma, ea), H(mb, eb) + H(ma, ea)), $"{mb}#{eb} + {ma}#{ea}");
+    }
 
     [Theory]
     [MemberData(nameof(EdgeCases))]
