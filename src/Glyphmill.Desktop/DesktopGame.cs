@@ -35,6 +35,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly List<string> _actions = new();
     // The keys file is read on a worker while the graphics device starts; Initialize takes it.
     private readonly Task<KeyBindings> _keysRead;
+    // The fonts are read on a worker too; each set of drawing tools is made on them.
+    private readonly Task<TextRenderer.FontFiles> _fontsRead;
     private KeyBindings _keys = null!;
     private int _prevWheel;
     private int _framesDrawn;
@@ -103,6 +105,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnResized();
         _keysRead = Task.Run(() => LoadKeys(platform));
+        _fontsRead = Task.Run(() => TextRenderer.FontFiles.Read(Path.Combine(DefaultAssetRoot, "fonts")));
         _savedWindowRead = Task.Run(() => Desktop.SavedWindow.Read(platform.DataFolder));
         Window.TextInput += (_, e) => _overlay.OnTextInput(e.Character);
         // Keys come from the window's key events, so a tap shorter than a frame still counts.
@@ -244,7 +247,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _atlas = atlas;
         _shapes = new ShapePainter(atlas);
         _textures = new TextureStore(GraphicsDevice, AssetRoot, atlas);
-        _text = new TextRenderer(Path.Combine(AssetRoot, "fonts"), atlas);
+        _text = new TextRenderer(_fontsRead.GetAwaiter().GetResult(), atlas);
         _context = new RenderContext(GraphicsDevice, _batch!, _shapes, _text, _textures, atlas);
     }
 

@@ -42,7 +42,7 @@ public class AtlasTests
 
         var small = await boot;
         Assert.Equal(shapes.Select(s => s.Key).Order(), small.Placed.Select(p => p.key).Order());
-        Assert.InRange(small.UsedHeight, 1, Atlas.BootHeight / 2);
+        Assert.InRange(small.UsedHeight, 1, Atlas.BootPictureRows);
         Assert.Equal(Atlas.BootWidth * Atlas.BootHeight * 4, small.Levels[0].Length);
         Assert.Equal(Atlas.Prepare(shapes, files).Placed, (await full).Placed);
     }

@@ -24,10 +24,12 @@ public sealed class Atlas : IDisposable
     public const int Height = 2048;
     /// <summary>
     /// The loading screen's atlas: the generated shapes alone and room for its text, a texture the graphics
-    /// device makes in a few milliseconds, where the whole atlas takes tens of them.
+    /// device makes in a few milliseconds, where the whole atlas takes tens of them. Its pictures may fill the
+    /// upper three quarters (<see cref="BootPictureRows"/>): the loading screen's few glyphs need little room.
     /// </summary>
-    public const int BootWidth = 2048;
+    public const int BootWidth = 1024;
     public const int BootHeight = 1024;
+    public const int BootPictureRows = BootHeight * 3 / 4;
     /// <summary>Pictures larger than this keep a texture of their own.</summary>
     public const int MaxPacked = 256;
     private const int Pad = 8;
@@ -82,17 +84,17 @@ public sealed class Atlas : IDisposable
     public static (Task<Pixels> Boot, Task<Pixels> Full) PrepareBootAndFullAsync(IEnumerable<Generated> generated, IEnumerable<(string key, string path)> files)
     {
         var shapes = Task.Run(() => Rasterize(generated.ToList()));
-        var boot = Task.Run(async () => Pack(await shapes.ConfigureAwait(false), BootWidth, BootHeight));
+        var boot = Task.Run(async () => Pack(await shapes.ConfigureAwait(false), BootWidth, BootHeight, BootPictureRows));
         var full = Task.Run(async () =>
         {
             var decoded = Decode(files.ToList());
-            return Pack((await shapes.ConfigureAwait(false)).Concat(decoded), Width, Height);
+            return Pack((await shapes.ConfigureAwait(false)).Concat(decoded), Width, Height, Height / 2);
         });
         return (boot, full);
     }
 
     public static Pixels Prepare(IReadOnlyList<Generated> generated, IReadOnlyList<(string key, string path)> files) =>
-        Pack(Rasterize(generated).Concat(Decode(files)), Width, Height);
+        Pack(Rasterize(generated).Concat(Decode(files)), Width, Height, Height / 2);
 
     private static List<Picture> Rasterize(IReadOnlyList<Generated> generated)
     {
@@ -133,8 +135,8 @@ public sealed class Atlas : IDisposable
         return images.ToList();
     }
 
-    /// <summary>Shelf packing, tallest first, into the upper half of a <paramref name="width"/> × <paramref name="height"/> texture; then every mip level.</summary>
-    private static Pixels Pack(IEnumerable<Picture> images, int width, int height)
+    /// <summary>Shelf packing, tallest first, into the upper <paramref name="pictureRows"/> rows of a <paramref name="width"/> × <paramref name="height"/> texture (the text's glyphs go below); then every mip level.</summary>
+    private static Pixels Pack(IEnumerable<Picture> images, int width, int height, int pictureRows)
     {
         // The order is fixed by size and name so every run packs alike.
         var result = new Pixels { Width = width, Height = height };
@@ -149,7 +151,7 @@ public sealed class Atlas : IDisposable
                 shelfX = Pad;
                 shelfH = 0;
             }
-            if (shelfY + img.Height + Pad > height / 2)
+            if (shelfY + img.Height + Pad > pictureRows)
             {
                 Log.Warning("Sprite atlas full; " + img.Key + " keeps a texture of its own");
                 continue;

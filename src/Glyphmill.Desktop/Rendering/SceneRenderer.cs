@@ -66,9 +66,7 @@ public sealed class SceneRenderer
         var cover = FindCover(_canvases, _width, _height);
         if (cover.Canvas >= 0)
         {
-            // Everything the cameras would draw lies under the cover.
-            var bg = _cameras.Count > 0 ? _cameras[0].BackgroundColor : EngineColor.Black;
-            device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
+            // Everything the cameras would draw lies under the cover, and the cover paints every pixel: no clear either.
             _cameras.Clear();
             cleared = true;
         }

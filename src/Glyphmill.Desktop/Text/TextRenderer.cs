@@ -47,9 +47,13 @@ public sealed class TextRenderer : IDisposable
     /// (the bold) serves every label: a second font system would need a texture of its own. The outlines'
     /// font systems (<see cref="OutlineGlyphs"/>) pack their glyphs into the same texture.
     /// </summary>
-    public TextRenderer(string fontFolder, Atlas? atlas = null)
+    public TextRenderer(string fontFolder, Atlas? atlas = null) : this(FontFiles.Read(fontFolder), atlas)
     {
-        var fonts = new[] { Read(fontFolder, MainFontFile) ?? Read(fontFolder, RegularFontFile), Read(fontFolder, FallbackFontFile) };
+    }
+
+    public TextRenderer(FontFiles files, Atlas? atlas = null)
+    {
+        var fonts = new[] { files.Main, files.Fallback };
         var settings = new FontSystemSettings
         {
             TextureWidth = 2048,
@@ -75,6 +79,13 @@ public sealed class TextRenderer : IDisposable
         _fonts = MakeSystem(fonts, settings);
         _fonts.SetFontAtlas(glyphAtlas);
         _outlines = new OutlineGlyphs(fonts, settings, glyphAtlas);
+    }
+
+    /// <summary>The font files' bytes, read once (off the main thread at start-up) for every renderer made on them.</summary>
+    public sealed record FontFiles(byte[]? Main, byte[]? Fallback)
+    {
+        public static FontFiles Read(string fontFolder) =>
+            new(TextRenderer.Read(fontFolder, MainFontFile) ?? TextRenderer.Read(fontFolder, RegularFontFile), TextRenderer.Read(fontFolder, FallbackFontFile));
     }
 
     private static byte[]? Read(string folder, string file)
