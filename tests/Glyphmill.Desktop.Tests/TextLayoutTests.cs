@@ -91,4 +91,22 @@ public class TextLayoutTests
         // Wrapping at a narrower width gives more lines of the same text.
         Assert.True(renderer.Measure(renderer.Prepare(label), 1f, 30f).Y > changed.Y);
     }
+
+    [Theory]
+    [InlineData("Swipe right to speed up the belt!", 0.85f)]
+    [InlineData("Swipe right to speed up the belt!", 0.45f)]
+    [InlineData("Unlock the next line to earn more with every sale", 0.6f)]
+    public void AWrappedTextKeepsItsLineCountWithLinesOfAboutTheSameLength(string text, float share)
+    {
+        using var renderer = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var oneLine = renderer.Measure(text, 40f, 1f, null);
+        float max = oneLine.X * share;
+        var wrapped = renderer.Measure(text, 40f, 1f, max);
+        int lines = (int)MathF.Round(wrapped.Y / oneLine.Y);
+        // As many lines as the words need at that width, no line past it, and none much longer than the others:
+        // the widest line is close to the text's width shared out over the lines.
+        Assert.Equal((int)MathF.Ceiling(1f / share), lines);
+        Assert.True(wrapped.X <= max + 0.5f, $"{wrapped.X} > {max}");
+        Assert.True(wrapped.X < oneLine.X / lines * 1.3f, $"widest line {wrapped.X} of {oneLine.X} over {lines} lines");
+    }
 }

@@ -307,6 +307,40 @@ public sealed class TextRenderer : IDisposable
         text.PixelsPerUnit = pixelsPerUnit;
         text.MaxWidth = maxWidth;
         text.LineSpacing = lineSpacing;
+        Flow(text, pixelsPerUnit, maxWidth, lineSpacing);
+        if (maxWidth is float max && text.LaidLineCount > text.Parsed.LineCount) Balance(text, pixelsPerUnit, max, lineSpacing);
+    }
+
+    /// <summary>
+    /// A wrapped text laid out greedily can leave a word or two alone on its last line ("Swipe right to speed
+    /// up the / belt!"). It is laid out again at the narrowest width that keeps its number of lines, so the
+    /// lines come out about as long as each other.
+    /// </summary>
+    private void Balance(LaidText text, float pixelsPerUnit, float maxWidth, float lineSpacing)
+    {
+        int count = text.LaidLineCount;
+        float widest = 0, sum = 0;
+        foreach (ref readonly var line in text.LaidLines)
+        {
+            widest = Math.Max(widest, line.Width);
+            sum += line.Width;
+        }
+        // At the widest line's width the greedy breaks are the same ones; the lines' average width is the search's floor.
+        float fits = Math.Min(widest, maxWidth), tooNarrow = sum / count;
+        if (fits - tooNarrow < 1f) return;
+        while (fits - tooNarrow > 1f)
+        {
+            float mid = (fits + tooNarrow) / 2f;
+            Flow(text, pixelsPerUnit, mid, lineSpacing);
+            if (text.LaidLineCount == count) fits = mid;
+            else tooNarrow = mid;
+        }
+        Flow(text, pixelsPerUnit, fits, lineSpacing);
+    }
+
+    /// <summary>Lays the parsed text out greedily: each line takes words until the next one would pass <paramref name="maxWidth"/>.</summary>
+    private void Flow(LaidText text, float pixelsPerUnit, float? maxWidth, float lineSpacing)
+    {
         text.ClearLayout();
         var parsed = text.Parsed;
         var runs = parsed.Runs;
