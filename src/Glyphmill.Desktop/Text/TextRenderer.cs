@@ -34,6 +34,7 @@ public sealed class TextRenderer : IDisposable
 
     private readonly FontSystem _fonts;
     private readonly OutlineGlyphs _outlines;
+    private readonly SharedFontSources _sources = new();
 
     /// <summary>
     /// The fallback draws Chinese, Japanese and Korean glyphs on a smaller em than the game font draws Latin
@@ -62,6 +63,7 @@ public sealed class TextRenderer : IDisposable
             FontResolutionFactor = 1f,
             KernelWidth = 0,
             KernelHeight = 0,
+            FontLoader = _sources,
         };
         // One packer for every font system: glyphs below the atlas's pictures, or a texture of its own.
         FontAtlas glyphAtlas;
@@ -566,6 +568,7 @@ public sealed class TextRenderer : IDisposable
     {
         _outlines.Dispose();
         _fonts.Dispose();
+        _sources.Dispose();
     }
 }
 
