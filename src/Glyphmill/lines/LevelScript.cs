@@ -30,6 +30,9 @@ public partial class LevelScript : Behaviour
     public UIText UnlockCostText = null!, UnlockLevelText = null!;
     public UIImage AdUpgradeButton = null!;
     public UIText AdUpgradeText = null!;
+
+    /// <summary>The free-upgrade label's revision when it was last given its "free upgrade" text.</summary>
+    internal int FreeUpgradeTextRevision = -1;
     public UIImage ButtonUnlockWithAds = null!;
     public UIText UnlockWithAdsCostText = null!;
     public Node ButtonUpgrades = null!;

@@ -172,6 +172,7 @@ public partial class GameScript
             next.UnlockWithAdsCostText.SetText(count[..(n + needed)]);
         }
 
+        Span<char> left = stackalloc char[ProgressionRules.CooldownLabelLength];
         for (int i = 0; i <= _currentFactoryLevel && i < Levels.Count; i++)
         {
             var line = Levels[i];
@@ -187,7 +188,7 @@ public partial class GameScript
             var click = buttonNode.GetBehaviour<Button>();
             if (elapsed.TotalMinutes < p.upgradeWithAdsCooldown)
             {
-                SetAdUpgradeText(line, ProgressionRules.CooldownLabel(p.upgradeWithAdsCooldown, elapsed));
+                line.AdUpgradeText.SetText(ProgressionRules.WriteCooldownLabel(p.upgradeWithAdsCooldown, elapsed, left));
                 line.AdUpgradeButton.Color = Scene.Palette.Grey;
                 line.AdUpgradeButton.Material = UIMaterial.None;
                 line.AdUpgradeText.Color = Scene.Palette.Grey;
@@ -196,7 +197,12 @@ public partial class GameScript
             }
             else
             {
-                line.AdUpgradeText.SetLocText("freeupgrade");
+                // Set once: the label keeps it (a language switch shows it again) until the countdown writes over it.
+                if (line.AdUpgradeText.Revision != line.FreeUpgradeTextRevision)
+                {
+                    line.AdUpgradeText.SetLocText("freeupgrade");
+                    line.FreeUpgradeTextRevision = line.AdUpgradeText.Revision;
+                }
                 line.AdUpgradeButton.Color = adReady ? Scene.Palette.Green : Scene.Palette.Grey;
                 line.AdUpgradeButton.Material = adReady ? ShineUIMaterial : UIMaterial.None;
                 line.AdUpgradeText.Color = adReady ? Color.White : Scene.Palette.Grey;
@@ -204,11 +210,6 @@ public partial class GameScript
                 if (click is not null) click.Interactable = adReady;
             }
         }
-    }
-
-    private static void SetAdUpgradeText(LevelScript line, string text)
-    {
-        line.AdUpgradeText.Text = text;
     }
 
     /// <summary>Bound to the level-up button: the next XP level, and its reward through the bonus popup.</summary>

@@ -82,11 +82,20 @@ public static class ProgressionRules
     private static bool _warnedEmptyAdsList;
 
     /// <summary>The cool-down of a free upgrade as "m:ss" of the whole seconds left.</summary>
-    public static string CooldownLabel(float cooldownMinutes, TimeSpan elapsed)
+    public static string CooldownLabel(float cooldownMinutes, TimeSpan elapsed) =>
+        new(WriteCooldownLabel(cooldownMinutes, elapsed, stackalloc char[CooldownLabelLength]));
+
+    /// <summary>Room that always holds a <see cref="CooldownLabel"/>.</summary>
+    public const int CooldownLabelLength = 16;
+
+    /// <summary><see cref="CooldownLabel"/> written into <paramref name="buffer"/> (the countdown is shown again every second).</summary>
+    public static ReadOnlySpan<char> WriteCooldownLabel(float cooldownMinutes, TimeSpan elapsed, Span<char> buffer)
     {
         int s = (int)(cooldownMinutes * 60 - elapsed.TotalSeconds);
         if (s < 0) s = 0;
-        return (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" +
-               (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        (s / 60).TryFormat(buffer, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        buffer[n++] = ':';
+        (s % 60).TryFormat(buffer[n..], out int seconds, "00", System.Globalization.CultureInfo.InvariantCulture);
+        return buffer[..(n + seconds)];
     }
 }

@@ -8,6 +8,18 @@ public class ProgressionRulesTests
     // A line i earns (i + 1) × 100 a minute in these tests, so sums are easy to read.
     private static HugeNumber Income(int line, double minutes) => new((line + 1) * 100.0 * minutes);
 
+    [Theory]
+    [InlineData(10f, 5.0, "9:55")]
+    [InlineData(1f, 0.0, "1:00")]
+    [InlineData(1f, 59.5, "0:00")]
+    [InlineData(0.5f, 100.0, "0:00")]
+    [InlineData(120f, 0.0, "120:00")]
+    public void TheFreeUpgradesCountdownIsMinutesAndSecondsLeft(float cooldownMinutes, double elapsedSeconds, string label)
+    {
+        Assert.Equal(label, ProgressionRules.CooldownLabel(cooldownMinutes, TimeSpan.FromSeconds(elapsedSeconds)));
+        Assert.Equal(label, ProgressionRules.WriteCooldownLabel(cooldownMinutes, TimeSpan.FromSeconds(elapsedSeconds), new char[ProgressionRules.CooldownLabelLength]).ToString());
+    }
+
     [Fact]
     public void TheOverrideTableDecidesWhileItCoversTheLevel()
     {

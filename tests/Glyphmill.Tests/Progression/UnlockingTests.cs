@@ -111,4 +111,39 @@ public sealed class UnlockingTests : GameTest
         c.SimpleBonusClick();
         Assert.Equal((before + expected).ToLongString(), GameScript.CurrentBalance.ToLongString());
     }
+
+    [Fact]
+    public void TheFreeUpgradeCountsDownThenOffersItselfInTheLanguageShown()
+    {
+        var game = Launch();
+        var c = game.Controller;
+        for (int i = 0; i < 2; i++)
+        {
+            c.UnlockNextLevelUI();
+            c.SetLastLine(i + 1);
+        }
+        var line = c.Levels[2];
+        var panel = Glyphmill.Config.ConfigManager.Panel;
+        var now = game.Platform.Clock.GetUtcNow().UtcDateTime;
+        line.LastUpgradeWithAds = now - TimeSpan.FromSeconds(5);
+        c.RefreshUnlockWithAds();
+        Assert.Equal(Glyphmill.Progression.ProgressionRules.CooldownLabel(panel.upgradeWithAdsCooldown, TimeSpan.FromSeconds(5)), line.AdUpgradeText.Text);
+
+        line.LastUpgradeWithAds = now - TimeSpan.FromMinutes(panel.upgradeWithAdsCooldown + 1);
+        c.RefreshUnlockWithAds();
+        var loc = Glyphmill.Localization.LocalizationManager.Instance;
+        Assert.Equal(loc.Localize("freeupgrade"), line.AdUpgradeText.Text);
+        Assert.True(loc.SwitchLanguage("fr"));
+        Glyphmill.Localization.LocTextExtensions.Relocalize(c.Node.World!.Root);
+        c.RefreshUnlockWithAds();
+        Assert.Equal(loc.Localize("freeupgrade"), line.AdUpgradeText.Text);
+
+        // Used again: the countdown writes over the offer, and the offer comes back after it.
+        line.LastUpgradeWithAds = now;
+        c.RefreshUnlockWithAds();
+        Assert.Matches(@"^\d+:\d\d$", line.AdUpgradeText.Text);
+        line.LastUpgradeWithAds = now - TimeSpan.FromMinutes(panel.upgradeWithAdsCooldown + 1);
+        c.RefreshUnlockWithAds();
+        Assert.Equal(loc.Localize("freeupgrade"), line.AdUpgradeText.Text);
+    }
 }
