@@ -4,7 +4,7 @@ namespace Glyphmill.Engine.Physics;
 
 /// <summary>
 /// A few background threads shared by every physics world of the process, which step physics groups beside
-/// the calling thread. Each thread of a run (the caller is the first) steps its own share of the groups, every
+/// the calling thread. Each thread of a run (the caller takes the last share) steps its own share of the groups, every
 /// n-th in order, so a group keeps being stepped on the same core while the set of groups stays the same (its
 /// bodies and contacts stay in that core's cache); then it takes any group still unclaimed, from the far end,
 /// so the threads finish together. A group is claimed once per run, so the caller never waits for a worker
@@ -102,7 +102,8 @@ internal sealed class StepWorkers
             int run = Interlocked.Increment(ref _version);
             Wake(helpers);
             int shares = helpers + 1;
-            for (int i = 0; i < count; i += shares) TryStep(i, run, groups, dt);
+            // The caller's share is the last (workers take the first groups): it also moves every group's nodes.
+            for (int i = helpers; i < count; i += shares) TryStep(i, run, groups, dt);
             // Then, in order, each group once it is stepped; while the next is not, a group no one has taken
             // (from the far end), or a wait without giving up the core.
             int far = count - 1;
@@ -160,14 +161,14 @@ internal sealed class StepWorkers
             if (Volatile.Read(ref _version) != run) continue;
             seen = run;
             // A run with fewer threads than there are workers leaves the later workers out.
-            if (share < shares) Help(share, run, work, dt, count, shares);
+            if (share < shares) Help(share - 1, run, work, dt, count, shares);
         }
     }
 
-    // Its own share first (every shares-th group from its index), then whatever is left, from the far end.
-    private void Help(int share, int run, PhysicsGroup[] work, float dt, int count, int shares)
+    // Its own share first (every shares-th group from its first), then whatever is left, from the far end.
+    private void Help(int first, int run, PhysicsGroup[] work, float dt, int count, int shares)
     {
-        for (int i = share; i < count; i += shares) TryStep(i, run, work, dt);
+        for (int i = first; i < count; i += shares) TryStep(i, run, work, dt);
         for (int i = count - 1; i >= 0; i--) TryStep(i, run, work, dt);
     }
 
