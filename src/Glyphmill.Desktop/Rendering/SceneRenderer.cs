@@ -71,24 +71,23 @@ public sealed class SceneRenderer
             cleared = true;
         }
         if (_cameras.Count > 0) CollectCandidates(world);
-        // One batch for every camera and the overlay: they share the transform and the states, so what they
-        // draw goes in as few draw calls as the atlas allows; only a clear of the screen sends what waits first.
-        batch.Begin(XMatrix.Identity);
         foreach (var camera in _cameras)
         {
             if (camera.ClearsScreen || !cleared)
             {
-                batch.Flush();
                 var bg = camera.BackgroundColor;
                 device.Clear(new XColor(bg.R, bg.G, bg.B, 1f));
                 cleared = true;
             }
             var toScreen = CameraToScreen(camera);
             CollectWorldItems(camera);
+            batch.Begin(XMatrix.Identity);
             foreach (var item in _items) DrawWorldItem(item, camera, toScreen);
+            batch.End();
         }
         if (!cleared) device.Clear(XColor.Black);
 
+        batch.Begin(XMatrix.Identity);
         for (int i = Math.Max(0, cover.Canvas); i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
