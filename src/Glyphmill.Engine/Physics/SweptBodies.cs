@@ -12,11 +12,6 @@ internal static class SweptBodies
     private static readonly object Gate = new();
     private static int _count;
 
-    internal static int Count
-    {
-        get { lock (Gate) return _count; }
-    }
-
     internal static void Change(int delta)
     {
         lock (Gate)
