@@ -133,6 +133,26 @@ public static class FrameReport
                           $"{gen0} gen-0 collections in {frames} frames");
         Console.WriteLine($"{title} physics: {stepMicros:F1} µs per fixed step, {physics.SimulatedCount} bodies in the simulation, " +
                           $"{physics.ContactCount} contacts; {seen} open lines seen: {stepMicros / Math.Max(1, seen):F1} µs per step per seen line");
+        PrintParts(title, game, frames);
+    }
+
+    // Two more spans of as many frames with the world's timing probe set, apart from the frames timed above so
+    // that its clock readings are not in their figures: the mean time of each part of a frame, then (with a
+    // clock reading around every hook, which makes them dearer) the behaviours' hooks that take longest.
+    private static void PrintParts(string title, Glyphmill.GlyphmillGame game, int frames)
+    {
+        var probe = new Engine.Scene.FrameTimes();
+        game.World.Times = probe;
+        game.RunFrames(frames);
+        var parts = Enum.GetValues<Engine.Scene.FrameAllocations.Part>();
+        Console.WriteLine($"{title} parts, mean µs over {probe.Frames} more frames: " +
+                          string.Join(", ", parts.Select(p => $"{p} {probe.MeanMicroseconds(p):F1}")));
+        probe.Reset();
+        probe.ByHook = true;
+        game.RunFrames(frames);
+        game.World.Times = null;
+        Console.WriteLine($"{title} slowest hooks, µs (calls) per frame, each timed alone: " +
+                          string.Join(", ", probe.SlowestHooks(8).Select(h => $"{h.Hook} {h.MicrosecondsPerFrame:F1} ({h.CallsPerFrame:0.#})")));
     }
 
     private static void PrintSave(FactoryScenario scenario)

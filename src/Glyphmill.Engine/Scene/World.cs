@@ -83,6 +83,9 @@ public sealed class World
     /// <summary>When set, the frame adds up where it allocates (a measuring tool's probe); null while playing.</summary>
     public FrameAllocations? Allocations { get; set; }
 
+    /// <summary>When set, the frame adds up how long each of its parts takes (a measuring tool's probe); null while playing.</summary>
+    public FrameTimes? Times { get; set; }
+
     /// <summary>Raised for every exception a hook throws (after logging).</summary>
     public event Action<Behaviour, string, Exception>? HookFailed;
 
@@ -148,7 +151,9 @@ public sealed class World
         t_current = this;
         IsStepping = true;
         var probe = Allocations;
+        var clock = Times;
         probe?.Begin();
+        clock?.Begin();
         try
         {
             Time.BeginFrame(unscaledDeltaSeconds);
@@ -156,6 +161,7 @@ public sealed class World
             Input.BeginFrame();
             EventSystem.Process();
             probe?.End(FrameAllocations.Part.Input);
+            clock?.End(FrameAllocations.Part.Input);
 
             // A behaviour with none of the three hooks has nothing to start; one that started leaves the list.
             int count = TakeSnapshot(_starting);
@@ -171,6 +177,7 @@ public sealed class World
             }
             if (anyStarted) _starting.RemoveAll(s_hasStarted);
             probe?.End(FrameAllocations.Part.Start);
+            clock?.End(FrameAllocations.Part.Start);
 
             _fixedAccumulator += Time.DeltaTime;
             double fixedDt = Time.FixedDeltaTime;
@@ -182,6 +189,7 @@ public sealed class World
                 Time.FixedStepsThisFrame++;
             }
             probe?.End(FrameAllocations.Part.Physics);
+            clock?.End(FrameAllocations.Part.Physics);
 
             Array.Clear(_snapshot, 0, count);
             count = TakeSnapshot(_updating);
@@ -191,10 +199,12 @@ public sealed class World
                 if (b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
             }
             probe?.End(FrameAllocations.Part.Update);
+            clock?.End(FrameAllocations.Part.Update);
 
             Routines.Tick();
             Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
             probe?.End(FrameAllocations.Part.RoutinesAndTweens);
+            clock?.End(FrameAllocations.Part.RoutinesAndTweens);
 
             Array.Clear(_snapshot, 0, count);
             count = TakeSnapshot(_lateUpdating);
@@ -205,16 +215,20 @@ public sealed class World
             }
             Array.Clear(_snapshot, 0, count);
             probe?.End(FrameAllocations.Part.LateUpdate);
+            clock?.End(FrameAllocations.Part.LateUpdate);
             RaiseFrameEnding();
             probe?.End(FrameAllocations.Part.FrameEnding);
+            clock?.End(FrameAllocations.Part.FrameEnding);
             ApplyLayouts();
             probe?.End(FrameAllocations.Part.Layouts);
+            clock?.End(FrameAllocations.Part.Layouts);
         }
         finally
         {
             IsStepping = false;
             FlushDestroyed();
             probe?.End(FrameAllocations.Part.Destroyed);
+            clock?.End(FrameAllocations.Part.Destroyed);
         }
     }
 
@@ -262,7 +276,9 @@ public sealed class World
     private void RunPhase(Behaviour b, Phase phase)
     {
         var probe = Allocations;
+        var clock = Times is { ByHook: true } times ? times : null;
         long before = probe is null ? 0 : FrameAllocations.Now();
+        long started = clock is null ? 0 : FrameTimes.Now();
         try
         {
             switch (phase)
@@ -276,6 +292,7 @@ public sealed class World
         {
             ReportHookFailure(b, phase.ToString(), e);
         }
+        clock?.Hook(b, phase == Phase.LateUpdate, started);
         probe?.Hook(b, phase switch
         {
             Phase.Start => FrameAllocations.Part.Start,
