@@ -66,6 +66,13 @@ public abstract class Behaviour
     /// <summary>The node is shown and the behaviour is enabled.</summary>
     public bool IsActiveAndEnabled => _enabled && !Destroyed && Node is not null && Node.ActiveInHierarchy;
 
+    /// <summary>
+    /// <see cref="IsActiveAndEnabled"/> inside <paramref name="world"/>, read from the state <see cref="RefreshLive"/>
+    /// keeps, without the walk up to the root: every change of the node's or an ancestor's shown flag, of the tree
+    /// and of <see cref="Enabled"/> refreshes it, and so does going down.
+    /// </summary>
+    internal bool IsLiveIn(World world) => _liveWorld == world;
+
     public virtual void Awake() { }
     public virtual void Start() { }
     public virtual void Update() { }

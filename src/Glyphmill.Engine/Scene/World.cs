@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glyphmill.Engine.Physics;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.Tweening;
@@ -261,7 +262,14 @@ public sealed class World
         return list;
     }
 
-    private bool IsRunnable(Behaviour b) => b.RegisteredWorld == this && b.IsActiveAndEnabled;
+    // Asked of every listed behaviour in every phase of every frame: the kept live state, not a walk to the root.
+    private bool IsRunnable(Behaviour b)
+    {
+        bool runnable = b.RegisteredWorld == this && b.IsLiveIn(this);
+        Debug.Assert(runnable == (b.RegisteredWorld == this && b.IsActiveAndEnabled),
+            $"{b.GetType().Name} on '{b.Node?.Path}': its kept live state differs from its node's");
+        return runnable;
+    }
 
     private int TakeSnapshot(List<Behaviour> list)
     {
