@@ -29,6 +29,10 @@ public class Node
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
+    // The lists themselves, for the engine's walks that run every frame (no interface call per element).
+    internal List<Node> ChildList => _children;
+    internal List<Behaviour> BehaviourList => _behaviours;
+
     /// <summary>The world this node belongs to, or null while it is not attached below a world's root.</summary>
     public World? World { get; private set; }
 

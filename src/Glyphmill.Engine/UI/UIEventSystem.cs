@@ -118,11 +118,15 @@ public sealed class UIEventSystem
                 if (!Near(resolved, target)) continue;
             }
             else target = new Vector3(screen, 0);
-            _path[0] = new PathStep { Node = root, Resolved = resolved, Known = true };
+            _pathNodes[0] = root;
+            _pathResolved[0] = resolved;
+            _resolvedDepth = 1;
             hit = HitNode(0, CanvasGroup.FlagsOf(root).Blocks, isRoot: true, target);
         }
         _canvases.Clear();
-        Array.Clear(_path);
+        Array.Clear(_pathNodes, 0, _deepest + 1);
+        Array.Clear(_pathResolved, 0, _deepest + 1);
+        _deepest = 0;
         return hit;
     }
 
@@ -135,50 +139,59 @@ public sealed class UIEventSystem
                local.Y >= r.Y - r.Height && local.Y <= r.Y + 2 * r.Height;
     }
 
-    private struct PathStep
-    {
-        public Node Node;
-        public UILayout.Resolved Resolved;
-        public bool Known;
-    }
-
-    private PathStep[] _path = new PathStep[32];
+    // The walk's path from the canvas down: the node at each depth and, for the first _resolvedDepth of them,
+    // its resolved rectangle. A node's rectangle needs its parent's, so the resolved ones are always the top of
+    // the path; stepping to another child cuts them back to its parent.
+    private Node[] _pathNodes = new Node[32];
+    private UILayout.Resolved[] _pathResolved = new UILayout.Resolved[32];
+    private int _resolvedDepth;
+    private int _deepest;
 
     /// <param name="blocks">The root's own answer, or the parent's for any other node.</param>
     private Node? HitNode(int depth, bool blocks, bool isRoot, Vector3 target)
     {
-        var node = _path[depth].Node;
+        var node = _pathNodes[depth];
         // One look at the node's parts: the first of each kind counts, as GetBehaviour finds it.
         CanvasGroup? group = null;
         UIRect? rect = null;
         UIImage? image = null;
         UIText? text = null;
         Button? button = null;
-        var parts = node.Behaviours;
+        var parts = node.BehaviourList;
         for (int i = 0; i < parts.Count; i++)
         {
             switch (parts[i])
             {
                 case UIRect r: rect ??= r; break;
                 case UIImage im: image ??= im; break;
-                case UIText t: text ??= t; break;
                 case Button b: button ??= b; break;
                 case CanvasGroup g: group ??= g; break;
+                case UIText t: text ??= t; break;
             }
         }
         // As CanvasGroup.FlagsOf works it out, from the parent's answer.
         if (!isRoot && group is not null && group.Enabled)
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : group.BlocksRaycasts && blocks;
 
-        var children = node.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
+        var children = node.ChildList;
+        if (children.Count > 0)
         {
-            var child = children[i];
-            if (!child.Active || child.IsDestroyed) continue;
-            if (depth + 1 == _path.Length) Array.Resize(ref _path, _path.Length * 2);
-            _path[depth + 1] = new PathStep { Node = child };
-            var hit = HitNode(depth + 1, blocks, isRoot: false, target);
-            if (hit is not null) return hit;
+            int next = depth + 1;
+            if (next == _pathNodes.Length)
+            {
+                Array.Resize(ref _pathNodes, next * 2);
+                Array.Resize(ref _pathResolved, next * 2);
+            }
+            if (next > _deepest) _deepest = next;
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i];
+                if (!child.Active || child.IsDestroyed) continue;
+                _pathNodes[next] = child;
+                if (_resolvedDepth > next) _resolvedDepth = next;
+                var hit = HitNode(next, blocks, isRoot: false, target);
+                if (hit is not null) return hit;
+            }
         }
 
         bool catches = blocks && rect is not null &&
@@ -186,22 +199,21 @@ public sealed class UIEventSystem
                         (text is not null && text.RaycastTarget && text.Enabled) ||
                         (button is not null && button.Enabled));
         if (!catches) return null;
-        var resolved = ResolvePath(depth);
+        ref readonly var resolved = ref ResolvePath(depth);
         if (!Matrix4x4.Invert(resolved.ToTarget, out var inv)) return null;
         // Project along z onto the rectangle's plane, as UILayout.ScreenToLocal does.
         var local = Vector3.Transform(target, inv);
         return resolved.Rect.Contains(new Vector2(local.X, local.Y)) ? node : null;
     }
 
-    private UILayout.Resolved ResolvePath(int depth)
+    private ref readonly UILayout.Resolved ResolvePath(int depth)
     {
-        ref var step = ref _path[depth];
-        if (!step.Known)
+        while (_resolvedDepth <= depth)
         {
-            step.Resolved = UILayout.ResolveChild(step.Node, ResolvePath(depth - 1));
-            step.Known = true;
+            _pathResolved[_resolvedDepth] = UILayout.ResolveChild(_pathNodes[_resolvedDepth], _pathResolved[_resolvedDepth - 1]);
+            _resolvedDepth++;
         }
-        return step.Resolved;
+        return ref _pathResolved[depth];
     }
 
     /// <summary>The root canvases in the order they are drawn (world-space first, then overlays by sort order).</summary>
