@@ -94,6 +94,7 @@ public partial class LevelScript
         item.LocalPosition = SpawnPosition;
         item.SetActive(true);
         _objects.Add(item);
+        _objectParts.Add(null);
         SpawerAnimator?.SetTrigger("Spawn");
     }
 
@@ -135,10 +136,11 @@ public partial class LevelScript
             if (item is null || item.IsDestroyed)
             {
                 _objects.RemoveAt(i);
+                _objectParts.RemoveAt(i);
                 continue;
             }
             Vector3 p = item.LocalPosition;
-            var t = item.GetBehaviour<TransformableObject>();
+            var t = _objectParts[i] ??= item.GetBehaviour<TransformableObject>();
 
             bool stalled = false;
             if (t is not null && p.X < StallZoneX && speedLevel >= 1 && !t.Transformed)
@@ -152,8 +154,9 @@ public partial class LevelScript
 
             if (p.X > 5.57f || p.X < -4.5f || p.Y < -4.5f || stalled)
             {
-                ReleaseObject(item);
+                ReleaseObject(item, t);
                 _objects.RemoveAt(i);
+                _objectParts.RemoveAt(i);
                 continue;
             }
             i++;
@@ -212,9 +215,10 @@ public partial class LevelScript
         : HugeNumber.Zero;
 
     /// <summary>Returns an item to the pool; event and bonus items are destroyed instead.</summary>
-    public void ReleaseObject(Node item)
+    public void ReleaseObject(Node item) => ReleaseObject(item, item.GetBehaviour<TransformableObject>());
+
+    private void ReleaseObject(Node item, TransformableObject? t)
     {
-        var t = item.GetBehaviour<TransformableObject>();
         if (t is not null && !string.IsNullOrEmpty(t.Special))
         {
             item.Destroy();
@@ -231,11 +235,13 @@ public partial class LevelScript
         foreach (var item in _objects) item?.Destroy();
         ObjetPool.Clear();
         _objects.Clear();
+        _objectParts.Clear();
     }
 
     public void AddItem(Node item)
     {
         _objects.Add(item);
+        _objectParts.Add(null);
         ChangeLayersRecursively(item, _collisionLayer);
         _lastInteraction = Time.Time;
     }

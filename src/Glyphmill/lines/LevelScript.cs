@@ -17,6 +17,9 @@ public partial class LevelScript : Behaviour
     public IFactory Factory = null!;
     public Prefab InputTemplate = null!;
     internal readonly List<Node> _objects = new();
+    // Each item's TransformableObject, by the item's place in _objects (null until one is found), so that the
+    // walk over the belt each frame does not look it up among the item's parts again.
+    private readonly List<TransformableObject?> _objectParts = new();
     public ConveyerScript Conveyer = null!;
     public ConveyerScript ConveyerChute = null!;
     public Animator SpawerAnimator = null!;
