@@ -107,10 +107,12 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         catch (Exception) { return false; }
     }
 
-    private static bool ProbeNetwork()
+    private static bool ProbeNetwork() => InterfaceAddresses.AnyOutsideLoopback() ?? WalkInterfaces();
+
+    // Where the system's address list cannot be read: the same walk as NetworkInterface.GetIsNetworkAvailable
+    // and stricter (an address too), so that is not asked first; each walk reads every interface anew.
+    private static bool WalkInterfaces()
     {
-        // The same walk as NetworkInterface.GetIsNetworkAvailable and stricter (an address too), so that
-        // is not asked first: each walk reads every interface from the system.
         foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
         {
             if (ni.OperationalStatus != OperationalStatus.Up) continue;
