@@ -1,3 +1,5 @@
+using Glyphmill.Core;
+using Glyphmill.Game;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Desktop.Text;
 using Glyphmill.Engine.UI;
@@ -16,6 +18,33 @@ public class TextLayoutTests
     [InlineData("OK。", new[] { "OK", "。" })]
     public void WrappingBreaksAtSpacesAndBetweenCjkCharacters(string text, string[] tokens) =>
         Assert.Equal(tokens, TextRenderer.Tokens(text));
+
+    [Theory]
+    [InlineData(0, 0ul)]
+    [InlineData(7, 0ul)]
+    [InlineData(999.9, 0ul)]
+    [InlineData(1, 1ul)]
+    [InlineData(-3.5, 1ul)]
+    [InlineData(12.5, 2ul)]
+    [InlineData(100.4, 12ul)]
+    [InlineData(999.99, 40ul)]
+    [InlineData(5.5, 120ul)]
+    [InlineData(1.2, 400ul)]
+    public void EveryPairOfNeighboursInAnAmountIsAmongThoseMeasuredAhead(double mantissa, ulong exponent)
+    {
+        var pairs = new HashSet<(char, char)>();
+        for (int i = 1; i < TextRenderer.AmountPairs.Length; i++) pairs.Add((TextRenderer.AmountPairs[i - 1], TextRenderer.AmountPairs[i]));
+        var amount = new HugeNumber(mantissa, exponent);
+        var balance = new char[2 * HugeNumber.MaxLongLength];
+        // Each amount near this one too, so every digit and suffix the forms can hold comes by.
+        for (int step = 0; step < 200; step++, amount = amount * new HugeNumber(1.037))
+        {
+            foreach (var form in new[] { GameScript.WriteBalanceLabel(amount, balance).ToString(), amount.ToString(), amount.ToLongString() })
+                foreach (var token in TextRenderer.Tokens(form.Replace("<size=56>", " ").Replace("</size>", " ")))
+                    for (int i = 1; i < token.Length; i++)
+                        Assert.True(pairs.Contains((token[i - 1], token[i])), $"'{token[i - 1]}{token[i]}' of {form}");
+        }
+    }
 
     [Theory]
     [InlineData(13.4f, 13f)]

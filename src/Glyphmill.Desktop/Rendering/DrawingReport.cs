@@ -52,6 +52,8 @@ internal sealed class DrawingReport
     {
         _seconds = seconds;
         _warmUp = warmUpSeconds;
+        // The clock's first call makes its native call's stub: now, not in the first measured frame.
+        ThreadCpuSeconds();
     }
 
     /// <summary>True once the measured span is over: the window may quit.</summary>

@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Glyphmill.Core;
 using Glyphmill.Desktop.Rendering;
 using Glyphmill.Engine.Platform;
 using Glyphmill.Engine.UI;
@@ -155,6 +156,65 @@ public sealed class TextRenderer : IDisposable
             Font.DrawText(batch, text, position, color, scale: new Vector2(Scale));
     }
 
+
+    /// <summary>
+    /// Every pair of neighbouring characters an amount can hold within a word: "$" or "-" before a digit, "$-",
+    /// digits and separators in any order, a suffix letter after a digit, a suffix letter repeated, the digits
+    /// of a power of ten after its "e"; and the two spaces between an amount's long and short forms.
+    /// </summary>
+    internal static readonly string AmountPairs = BuildAmountPairs();
+
+    /// <summary>The characters of the digits' part of an amount, drawn ahead at each font that shows one.</summary>
+    internal const string AmountGlyphs = "$-0123456789,.";
+
+    private static string BuildAmountPairs()
+    {
+        const string digits = "0123456789", separators = ",.";
+        var text = new StringBuilder();
+        text.Append("  $-");
+        foreach (char sign in "$-e")
+            foreach (char d in digits) text.Append(sign).Append(d);
+        // Digits and separators: each one followed by each one (separators are not doubled in an amount, but cost little).
+        foreach (char a in digits + separators)
+            foreach (char b in digits + separators) text.Append(a).Append(b);
+        foreach (char d in digits)
+        {
+            foreach (char letter in HugeNumber.powerSymbols) text.Append(d).Append(letter);
+            for (char letter = 'A'; letter <= 'Z'; letter++) text.Append(d).Append(letter).Append(letter);
+            text.Append(d).Append('e');
+        }
+        return text.ToString();
+    }
+
+    // Fonts whose kerning cache holds every pair of AmountPairs, and those that have drawn AmountGlyphs.
+    private readonly HashSet<DynamicSpriteFont> _measuresAmounts = new();
+    private readonly HashSet<(DynamicSpriteFont, FontSystemEffect, int)> _drawsAmounts = new();
+    private readonly LaidText _aheadTarget = new();
+
+    /// <summary>
+    /// FontStashSharp keeps the kerning of each pair of characters it has met, per font, in a cache that grows
+    /// as new pairs come: an amount that changes with every sale meets new pairs of digits for a while, and
+    /// the cache grows by a few kilobytes each time. The first time a font lays out digits it meets every pair
+    /// an amount can hold at once, so the cache has its size before play goes on.
+    /// </summary>
+    private void MeasureAmountsAhead(DynamicSpriteFont font, ReadOnlySpan<char> chars)
+    {
+        if (chars.IndexOfAnyInRange('0', '9') < 0 || !_measuresAmounts.Add(font)) return;
+        font.MeasureString(AmountPairs);
+    }
+
+    /// <summary>
+    /// The same for the glyphs' pictures: the first time a font draws digits (plain or outlined) it draws every
+    /// digit and separator of an amount, so a digit shown for the first time later takes no new glyph.
+    /// </summary>
+    private void DrawAmountsAhead(DynamicSpriteFont font, ReadOnlySpan<char> chars, GraphicsDevice device, FontSystemEffect effect, int effectAmount)
+    {
+        if (chars.IndexOfAnyInRange('0', '9') < 0) return;
+        MeasureAmountsAhead(font, chars);
+        if (!_drawsAmounts.Add((font, effect, effectAmount))) return;
+        RecordGlyphs(_aheadTarget, AmountGlyphs, font, 1f, Vector2.Zero, device, effect, effectAmount);
+        _aheadTarget.ClearLayout();
+    }
 
     /// <summary>The scratch text of the string calls (the host's own screens): parsed and laid out at every call.</summary>
     private readonly LaidText _scratch = new();
@@ -359,6 +419,7 @@ public sealed class TextRenderer : IDisposable
                 SizedFont? cjk = null;
                 fallbackHeight = Math.Max(fallbackHeight, latin.LineHeight * lineSpacing);
                 var chars = parsed.TextOf(run);
+                MeasureAmountsAhead(latin.Font, chars);
                 for (int start = 0; start < chars.Length;)
                 {
                     int end = TokenEnd(chars, start);
@@ -437,7 +498,11 @@ public sealed class TextRenderer : IDisposable
         var chars = text.CharsOf(seg);
         seg.Blank = chars.IsWhiteSpace();
         seg.FirstGlyph = text.GlyphCount;
-        if (!seg.Blank) RecordGlyphs(text, chars, seg.Font.Font, seg.Font.Scale, Vector2.Zero, device, FontSystemEffect.None, 0);
+        if (!seg.Blank)
+        {
+            DrawAmountsAhead(seg.Font.Font, chars, device, FontSystemEffect.None, 0);
+            RecordGlyphs(text, chars, seg.Font.Font, seg.Font.Scale, Vector2.Zero, device, FontSystemEffect.None, 0);
+        }
         seg.GlyphCount = text.GlyphCount - seg.FirstGlyph;
         seg.Bounds = BoundsOf(text.CornersOf(seg));
     }
@@ -451,6 +516,7 @@ public sealed class TextRenderer : IDisposable
         var font = _outlines.FontFor(style, seg.Font.Font.FontSize);
         int pad = OutlineGlyphs.Padding(style);
         float scale = seg.Font.Scale;
+        DrawAmountsAhead(font, text.CharsOf(seg), device, FontSystemEffect.Stroked, pad);
         seg.OutlineFirst = text.GlyphCount;
         RecordGlyphs(text, text.CharsOf(seg), font, scale, new Vector2(-pad * scale), device, FontSystemEffect.Stroked, pad);
         seg.OutlineCount = text.GlyphCount - seg.OutlineFirst;
