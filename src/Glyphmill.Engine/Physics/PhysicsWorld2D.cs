@@ -163,7 +163,7 @@ public sealed class PhysicsWorld2D : IStepped
             RefreshFilter(b, force: true);
         }
         b.NeedsTeleport = true;
-        SyncToBody(b);
+        SyncToBody(b, b.Node.WorldPosition);
     }
 
     internal void Disable(Body2D b)
@@ -283,6 +283,12 @@ public sealed class PhysicsWorld2D : IStepped
         if (_lastStepping > 1) StepWorkers.Shared.Rouse(Math.Min(_stepThreads, _lastStepping));
     }
 
+    /// <summary>The frame's fixed steps are done: the step's helper threads may sleep until the next frame.</summary>
+    internal void FinishSteps()
+    {
+        if (_lastStepping > 1) StepWorkers.Shared.Rest();
+    }
+
     internal void FixedStep(float dt)
     {
         long started = Stopwatch.GetTimestamp();
@@ -290,6 +296,8 @@ public sealed class PhysicsWorld2D : IStepped
         Regroup();
         var g = Gravity;
         int stepping = 0;
+        // Nothing moves a node until the bodies are stepped: each parent's frame is taken once for all its children.
+        ForgetFrames();
         foreach (var group in _groups)
         {
             if (group is null || group.Simulated.Count == 0) continue;
@@ -299,7 +307,11 @@ public sealed class PhysicsWorld2D : IStepped
             {
                 var b = list[i];
                 RefreshFilter(b);
-                SyncToBody(b);
+                if (b.Body is not null)
+                {
+                    var node = b.Node;
+                    SyncToBody(b, node.Parent is { } parent ? node.WorldPositionIn(FrameOf(parent)) : node.LocalPosition);
+                }
                 if (b.Kind != BodyKind.Static) moves = true;
                 if (b.Kind == BodyKind.Dynamic)
                 {
@@ -333,19 +345,60 @@ public sealed class PhysicsWorld2D : IStepped
     void IStepped.Stepped(PhysicsGroup group)
     {
         var list = group.Simulated;
+        // Moving a node leaves its parent where it is, so one frame of the parent serves all its children; only
+        // a moved node that is (or holds) a parent met so far makes that frame stale.
+        ForgetFrames();
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (b.Kind == BodyKind.Static) continue;
-            SyncFromBody(b, group.PoseAt(i));
+            var node = b.Node;
+            ref readonly var pose = ref group.PoseAt(i);
+            float rot = pose.Angle * (180f / MathF.PI);
+            if (node.Parent is { } parent) node.SetWorldPose2D(pose.X, pose.Y, rot, FrameOf(parent));
+            else node.SetWorldPose2D(pose.X, pose.Y, rot);
+            b.SyncedPosition = new Vector2(pose.X, pose.Y);
+            b.SyncedRotation = rot;
+            if (node.Children.Count > 0 && (Holds(node, _frameA.Node) || Holds(node, _frameB.Node))) ForgetFrames();
         }
     }
 
-    /// <summary>Moves the body to its node when code moved the node since the last step.</summary>
-    private static void SyncToBody(Body2D b)
+    // The frames of the last two parents met: a line's items hang below one node, its belts below another.
+    private ParentFrame _frameA, _frameB;
+    private bool _replaceB;
+
+    private ref readonly ParentFrame FrameOf(Node parent)
+    {
+        if (_frameA.Node == parent) return ref _frameA;
+        if (_frameB.Node == parent) return ref _frameB;
+        _replaceB = !_replaceB;
+        if (_replaceB)
+        {
+            _frameB = new ParentFrame(parent);
+            return ref _frameB;
+        }
+        _frameA = new ParentFrame(parent);
+        return ref _frameA;
+    }
+
+    private void ForgetFrames()
+    {
+        _frameA = default;
+        _frameB = default;
+    }
+
+    // The node is the other node or one of its ancestors.
+    private static bool Holds(Node node, Node? other)
+    {
+        for (var n = other; n is not null; n = n.Parent)
+            if (n == node) return true;
+        return false;
+    }
+
+    /// <summary>Moves the body to its node (at world position <paramref name="wp"/>) when code moved the node since the last step.</summary>
+    private static void SyncToBody(Body2D b, Vector3 wp)
     {
         if (b.Body is null) return;
-        var wp = b.Node.WorldPosition;
         var pos = new Vector2(wp.X, wp.Y);
         float rot = b.Node.WorldRotation;
         if (!b.NeedsTeleport && Vector2.DistanceSquared(pos, b.SyncedPosition) < 1e-10f && MathF.Abs(rot - b.SyncedRotation) < 1e-4f)
@@ -355,14 +408,6 @@ public sealed class PhysicsWorld2D : IStepped
         b.SyncedPosition = pos;
         b.SyncedRotation = rot;
         b.NeedsTeleport = false;
-    }
-
-    private static void SyncFromBody(Body2D b, in PhysicsGroup.Pose pose)
-    {
-        float rot = pose.Angle * (180f / MathF.PI);
-        b.Node.SetWorldPose2D(pose.X, pose.Y, rot);
-        b.SyncedPosition = new Vector2(pose.X, pose.Y);
-        b.SyncedRotation = rot;
     }
 
     private void DispatchEvents()

@@ -263,22 +263,31 @@ public class Node
     /// </summary>
     internal void SetWorldPose2D(float x, float y, float rotation)
     {
-        var parent = Parent;
-        if (parent is null)
+        if (Parent is { } parent)
         {
-            _localPosition = new Vector3(x, y, _localPosition.Z);
-            _localRotation = rotation;
+            SetWorldPose2D(x, y, rotation, new ParentFrame(parent));
+            return;
         }
-        else
-        {
-            var parentWorld = parent.WorldMatrix;
-            float z = Vector3.Transform(_localPosition, parentWorld).Z;
-            // A parent scaled to zero has no inverse; the node then keeps its place.
-            if (Matrix4x4.Invert(parentWorld, out var inv)) _localPosition = Vector3.Transform(new Vector3(x, y, z), inv);
-            _localRotation = rotation - parent.WorldRotation;
-        }
+        _localPosition = new Vector3(x, y, _localPosition.Z);
+        _localRotation = rotation;
         TransformChanged();
     }
+
+    /// <summary>
+    /// <see cref="SetWorldPose2D(float, float, float)"/> with the parent's frame taken beforehand (the same for
+    /// all its children moved in a row, which leave it where it is).
+    /// </summary>
+    internal void SetWorldPose2D(float x, float y, float rotation, in ParentFrame parent)
+    {
+        float z = Vector3.Transform(_localPosition, parent.World).Z;
+        // A parent scaled to zero has no inverse; the node then keeps its place.
+        if (parent.Invertible) _localPosition = Vector3.Transform(new Vector3(x, y, z), parent.Inverse);
+        _localRotation = rotation - parent.Rotation;
+        TransformChanged();
+    }
+
+    /// <summary>The world position under a parent whose frame was taken beforehand: the same as <see cref="WorldPosition"/>.</summary>
+    internal Vector3 WorldPositionIn(in ParentFrame parent) => Vector3.Transform(_localPosition, parent.World);
 
     /// <summary>Degrees about z in world space (the sum of the chain's rotations).</summary>
     public float WorldRotation
@@ -469,4 +478,25 @@ public class Node
     }
 
     public override string ToString() => $"Node({Path})";
+}
+
+/// <summary>
+/// A node's world matrix, its inverse and its world rotation, taken once for work on many of its children
+/// (valid while neither the node nor an ancestor of it moves).
+/// </summary>
+internal readonly struct ParentFrame
+{
+    public readonly Node Node;
+    public readonly Matrix4x4 World;
+    public readonly Matrix4x4 Inverse;
+    public readonly bool Invertible;
+    public readonly float Rotation;
+
+    public ParentFrame(Node node)
+    {
+        Node = node;
+        World = node.WorldMatrix;
+        Invertible = Matrix4x4.Invert(World, out Inverse);
+        Rotation = node.WorldRotation;
+    }
 }
