@@ -45,10 +45,8 @@ public sealed class Body2D : Behaviour
     internal PhysicsWorld2D? Physics;
     internal int AppliedLayer = -1;
     internal int AppliedMatrixVersion = -1;
-    internal Vector2 SyncedPosition;
     /// <summary>What the engine's body was last told about gravity (a new body feels it).</summary>
     internal bool GravityIgnored;
-    internal float SyncedRotation;
     internal bool NeedsTeleport = true;
     /// <summary>Place in its group's list of simulated bodies, −1 while out of the simulation.</summary>
     internal int SimulatedAt = -1;

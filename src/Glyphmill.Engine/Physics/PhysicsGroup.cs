@@ -27,6 +27,16 @@ internal sealed class PhysicsGroup
     // thread reads the poses from a few cache lines.
     private ABody[] _engineBodies = new ABody[16];
     private Pose[] _poses = new Pose[16];
+    // Where the caller last put each engine body or found its node (world units and degrees), written on the
+    // caller's thread at every step: kept here rather than on the Body2D objects, which the stepping thread's
+    // contact callbacks read, so those stay in that thread's cache from step to step.
+    private Synced[] _synced = new Synced[16];
+
+    internal struct Synced
+    {
+        public Vector2 Position;
+        public float Rotation;
+    }
 
     internal readonly struct Pose(float x, float y, float angle)
     {
@@ -61,6 +71,9 @@ internal sealed class PhysicsGroup
     /// <summary>Where the simulated body at <paramref name="index"/> ended the last <see cref="Step"/>.</summary>
     internal ref readonly Pose PoseAt(int index) => ref _poses[index];
 
+    /// <summary>Where the caller last synced the simulated body at <paramref name="index"/> (its node or its engine body).</summary>
+    internal ref Synced SyncedAt(int index) => ref _synced[index];
+
     internal void Add(Body2D b)
     {
         if (b.Body!.World is null) Aether.Add(b.Body);
@@ -70,6 +83,7 @@ internal sealed class PhysicsGroup
         {
             Array.Resize(ref _engineBodies, at * 2);
             Array.Resize(ref _poses, at * 2);
+            Array.Resize(ref _synced, at * 2);
         }
         _engineBodies[at] = b.Body;
         b.SimulatedAt = at;
@@ -87,6 +101,7 @@ internal sealed class PhysicsGroup
         Simulated[at] = moved;
         _engineBodies[at] = _engineBodies[last];
         _engineBodies[last] = null!;
+        _synced[at] = _synced[last];
         moved.SimulatedAt = at;
         Simulated.RemoveAt(last);
         b.SimulatedAt = -1;

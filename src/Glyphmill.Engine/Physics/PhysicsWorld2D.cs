@@ -357,8 +357,9 @@ public sealed class PhysicsWorld2D : IStepped
             float rot = pose.Angle * (180f / MathF.PI);
             if (node.Parent is { } parent) node.SetWorldPose2D(pose.X, pose.Y, rot, FrameOf(parent));
             else node.SetWorldPose2D(pose.X, pose.Y, rot);
-            b.SyncedPosition = new Vector2(pose.X, pose.Y);
-            b.SyncedRotation = rot;
+            ref var synced = ref group.SyncedAt(i);
+            synced.Position = new Vector2(pose.X, pose.Y);
+            synced.Rotation = rot;
             if (node.Children.Count > 0 && (Holds(node, _frameA.Node) || Holds(node, _frameB.Node))) ForgetFrames();
         }
     }
@@ -401,12 +402,13 @@ public sealed class PhysicsWorld2D : IStepped
         if (b.Body is null) return;
         var pos = new Vector2(wp.X, wp.Y);
         float rot = b.Node.WorldRotation;
-        if (!b.NeedsTeleport && Vector2.DistanceSquared(pos, b.SyncedPosition) < 1e-10f && MathF.Abs(rot - b.SyncedRotation) < 1e-4f)
+        ref var synced = ref b.Group!.SyncedAt(b.SimulatedAt);
+        if (!b.NeedsTeleport && Vector2.DistanceSquared(pos, synced.Position) < 1e-10f && MathF.Abs(rot - synced.Rotation) < 1e-4f)
             return;
         b.Body.SetTransform(ToA2(pos), rot * (MathF.PI / 180f));
         b.Body.Awake = true;
-        b.SyncedPosition = pos;
-        b.SyncedRotation = rot;
+        synced.Position = pos;
+        synced.Rotation = rot;
         b.NeedsTeleport = false;
     }
 

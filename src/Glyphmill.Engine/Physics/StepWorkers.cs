@@ -59,7 +59,7 @@ internal sealed class StepWorkers
                 Monitor.Exit(_busy);
             }
         }
-        Volatile.Write(ref _restedAfter, -1);
+        if (Volatile.Read(ref _restedAfter) != -1) Volatile.Write(ref _restedAfter, -1);
         Wake(helpers);
     }
 
