@@ -83,6 +83,42 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void NodesBelowAMovingBodyEndWhereTheirOwnBodiesAre()
+    {
+        // A falling, turning tray whose two cups have bodies of their own. The first cup joins the simulation
+        // before the tray, so its node is placed before the tray's moves it along; the second cup's node is
+        // placed after the tray's, in the tray's new place.
+        var world = new World();
+        var line = world.AddRoot(new Node("Line") { LocalPosition = new Vector3(0, 7f, 10f) });
+        var tray = line.AddChild(new Node("Tray") { LocalPosition = new Vector3(0, 5f, 0) });
+        Item(world, "FirstCup", new Vector3(-3f, 0, 0), parent: tray);
+        tray.AddBehaviour(new Body2D { Shape = ColliderShape.Box, BoxSize = new(1f, 0.2f), AngularVelocity = 90f });
+        var second = Item(world, "SecondCup", new Vector3(3f, 0, 0), parent: tray);
+        var nodes = new[] { tray, second };
+
+        void AssertNodesOnTheirBodies()
+        {
+            foreach (var node in nodes)
+            {
+                var body = node.GetBehaviour<Body2D>()!.Position;
+                Assert.Equal(body.X, node.WorldPosition.X, 3);
+                Assert.Equal(body.Y, node.WorldPosition.Y, 3);
+            }
+        }
+
+        for (int i = 0; i < 40; i++) world.Step(1f / 60f);
+        Assert.True(tray.WorldPosition.Y < 11f, "the tray falls");
+        AssertNodesOnTheirBodies();
+
+        // Moving the line by code carries every body with it.
+        var before = second.WorldPosition;
+        line.LocalPosition += new Vector3(4f, 0, 0);
+        world.Step(1f / 60f);
+        Assert.InRange(second.WorldPosition.X - before.X, 3.9f, 4.1f);
+        AssertNodesOnTheirBodies();
+    }
+
+    [Fact]
     public void ASensorReportsABodyPassingThroughOnce()
     {
         var world = new World();
