@@ -33,6 +33,9 @@ public class Node
     internal List<Node> ChildList => _children;
     internal List<Behaviour> BehaviourList => _behaviours;
 
+    /// <summary>The hit test's note of this node's UI parts (made the first time it passes the node).</summary>
+    internal UI.UIParts? HitParts;
+
     /// <summary>The world this node belongs to, or null while it is not attached below a world's root.</summary>
     public World? World { get; private set; }
 

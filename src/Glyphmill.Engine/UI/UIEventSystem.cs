@@ -151,24 +151,13 @@ public sealed class UIEventSystem
     private Node? HitNode(int depth, bool blocks, bool isRoot, Vector3 target)
     {
         var node = _pathNodes[depth];
-        // One look at the node's parts: the first of each kind counts, as GetBehaviour finds it.
-        CanvasGroup? group = null;
-        UIRect? rect = null;
-        UIImage? image = null;
-        UIText? text = null;
-        Button? button = null;
-        var parts = node.BehaviourList;
-        for (int i = 0; i < parts.Count; i++)
-        {
-            switch (parts[i])
-            {
-                case UIRect r: rect ??= r; break;
-                case UIImage im: image ??= im; break;
-                case Button b: button ??= b; break;
-                case CanvasGroup g: group ??= g; break;
-                case UIText t: text ??= t; break;
-            }
-        }
+        // The first of each kind counts, as GetBehaviour finds it.
+        var ui = UIParts.Of(node);
+        var group = ui.Group;
+        var rect = ui.Rect;
+        var image = ui.Image;
+        var text = ui.Text;
+        var button = ui.Button;
         // As CanvasGroup.FlagsOf works it out, from the parent's answer.
         if (!isRoot && group is not null && group.Enabled)
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : group.BlocksRaycasts && blocks;
