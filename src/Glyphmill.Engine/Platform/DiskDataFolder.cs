@@ -63,18 +63,52 @@ public class DiskDataFolder : IDataFolder
     public void Write(string name, Action<TextWriter> write)
     {
         ArgumentNullException.ThrowIfNull(write);
+        Replace(name, write, BufferedWrites, static (stream, write) =>
+        {
+            using var text = new StreamWriter(stream, Utf8, bufferSize: 4096, leaveOpen: true);
+            write(text);
+        });
+    }
+
+    /// <summary>
+    /// The text is encoded into a buffer the thread keeps and goes to the file in one write, with no
+    /// buffers of a stream and a writer: replacing the save every few seconds leaves next to no garbage.
+    /// </summary>
+    public void WriteChars(string name, ReadOnlySpan<char> text)
+    {
+        int length = Utf8.GetByteCount(text);
+        byte[] bytes;
+        if (length > KeptEncodingBytes)
+        {
+            bytes = new byte[length];
+        }
+        else
+        {
+            if (_encoded is null || _encoded.Length < length) _encoded = new byte[Math.Max(length, 16 * 1024)];
+            bytes = _encoded;
+        }
+        Utf8.GetBytes(text, bytes);
+        Replace(name, new ArraySegment<byte>(bytes, 0, length), UnbufferedWrites, static (stream, bytes) => stream.Write(bytes.Array!, bytes.Offset, bytes.Count));
+    }
+
+    // The thread's buffer for WriteChars, kept while a text fits in it.
+    [ThreadStatic] private static byte[]? _encoded;
+    private const int KeptEncodingBytes = 4 * 1024 * 1024;
+
+    /// <summary>The file's new content goes to a temporary file beside it, to the disk, then over the file.</summary>
+    private void Replace<TContent>(string name, TContent content, int bufferSize, Action<FileStream, TContent> fill)
+    {
         string path = PathOf(name);
         string folder = Path.GetDirectoryName(path)!;
         string temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         Guard(name, () => { if (!Directory.Exists(folder)) CreateFolder(folder); });
         try
         {
-            using (var stream = Guard(name, () => new FileStream(temp, CreateOptions(FileMode.CreateNew))))
+            using (var stream = Guard(name, () => new FileStream(temp, CreateOptions(FileMode.CreateNew, bufferSize))))
             {
                 // The create mode passes through the umask; the file is made private whatever it is.
                 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, PrivateFile);
-                using (var text = new StreamWriter(stream, Utf8, bufferSize: 4096, leaveOpen: true))
-                    write(text);
+                fill(stream, content);
                 stream.Flush(flushToDisk: true);
             }
             Guard(name, () => File.Move(temp, path, overwrite: true));
@@ -163,9 +197,12 @@ public class DiskDataFolder : IDataFolder
         return removed;
     }
 
-    private static FileStreamOptions CreateOptions(FileMode mode)
+    // A stream's own buffer, and none for content written in one piece.
+    private const int BufferedWrites = 4096, UnbufferedWrites = 0;
+
+    private static FileStreamOptions CreateOptions(FileMode mode, int bufferSize = BufferedWrites)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None, BufferSize = bufferSize };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFile;
         return options;
     }

@@ -28,6 +28,13 @@ public interface IDataFolder
     /// </summary>
     void Write(string name, Action<TextWriter> write);
 
+    /// <summary>Replaces the file in one step with <paramref name="text"/> (UTF-8), as <see cref="Write"/> does.</summary>
+    void WriteChars(string name, ReadOnlySpan<char> text)
+    {
+        string copy = text.ToString();
+        Write(name, w => w.Write(copy));
+    }
+
     /// <summary>Adds text at the end of the file, creating it when missing (logs of events, not records).</summary>
     void AppendText(string name, string text);
 
@@ -50,5 +57,5 @@ public interface IDataFolder
 public static class DataFolderExtensions
 {
     /// <summary>Replaces the file in one step with <paramref name="text"/>.</summary>
-    public static void WriteText(this IDataFolder folder, string name, string text) => folder.Write(name, w => w.Write(text));
+    public static void WriteText(this IDataFolder folder, string name, string text) => folder.WriteChars(name, text);
 }

@@ -33,6 +33,9 @@ internal sealed class JsonText
 
     public override string ToString() => new(_buffer, 0, _length);
 
+    /// <summary>The text written so far, in the buffer itself.</summary>
+    public ReadOnlySpan<char> Chars => _buffer.AsSpan(0, _length);
+
     public void WriteStartObject() => Open('{');
 
     public void WriteEndObject() => Close('}');

@@ -177,13 +177,17 @@ public static class SaveFile
         WriteBackup(folder, SaveJson.Write(data), utcNow, suffix);
 
     /// <summary>The same backup of a save already written out as <paramref name="saveText"/>.</summary>
-    public static void WriteBackup(IDataFolder folder, string saveText, DateTime utcNow, string suffix = "")
+    public static void WriteBackup(IDataFolder folder, string saveText, DateTime utcNow, string suffix = "") =>
+        WriteBackup(folder, saveText.AsSpan(), utcNow, suffix);
+
+    /// <summary>The same backup of a save's text still in its buffer.</summary>
+    public static void WriteBackup(IDataFolder folder, ReadOnlySpan<char> saveText, DateTime utcNow, string suffix = "")
     {
         try
         {
             string name = BackupFolder + "/" + BackupPrefix + utcNow.ToString(BackupStampFormat, CultureInfo.InvariantCulture) + suffix + ".json";
             if (folder.Exists(name)) return;
-            folder.WriteText(name, saveText);
+            folder.WriteChars(name, saveText);
             var all = Backups(folder);
             for (int i = BackupsKept; i < all.Count; i++) folder.Delete(all[i].Name);
         }

@@ -4,7 +4,7 @@ namespace Glyphmill.Game;
 
 /// <summary>
 /// Puts saves on disk. The frame hands over the save's finished text, still in the buffer it was written
-/// into (serialising is quick; making the string, encoding it and the disk's flush are not), and in the
+/// into (serialising is quick; encoding it and the disk's flush are not), and in the
 /// background a writer thread replaces the file through the data folder's one atomic write, then keeps
 /// the backup of that minute. Saves reach the disk in the order they were taken;
 /// a save still waiting when a newer one comes is dropped, since the newer one holds all of it.
@@ -57,8 +57,8 @@ public sealed class SaveWriter
     public void Submit(string text, DateTime stamp) => Hand(new Job(text, null, stamp));
 
     /// <summary>
-    /// Hands over a save's text still in its buffer: the string is made off the frame, on the writer's
-    /// thread, and the buffer goes back to <see cref="SaveJson"/> once written or dropped.
+    /// Hands over a save's text still in its buffer: the writer's thread encodes it from there, and the buffer
+    /// goes back to <see cref="SaveJson"/> once written or dropped.
     /// </summary>
     internal void Submit(JsonText text, DateTime stamp) => Hand(new Job(null, text, stamp));
 
@@ -139,11 +139,22 @@ public sealed class SaveWriter
 
     private void Write(Job job)
     {
-        string text = job.Text ?? job.Json!.ToString();
-        if (job.Json is { } buffer) SaveJson.Return(buffer);
         try
         {
-            _folder.WriteText(SaveFile.FileName, text);
+            Write(job.Text is { } text ? text : job.Json!.Chars, job.Stamp);
+        }
+        finally
+        {
+            if (job.Json is { } buffer) SaveJson.Return(buffer);
+        }
+    }
+
+    // The text goes to the disk from the buffer it was written into: no string of it is made.
+    private void Write(ReadOnlySpan<char> text, DateTime stamp)
+    {
+        try
+        {
+            _folder.WriteChars(SaveFile.FileName, text);
         }
         catch (IOException e)
         {
@@ -155,6 +166,6 @@ public sealed class SaveWriter
         }
         if (_failing) Log.Info("The game is saved again");
         _failing = false;
-        SaveFile.WriteBackup(_folder, text, job.Stamp);
+        SaveFile.WriteBackup(_folder, text, stamp);
     }
 }
