@@ -283,12 +283,6 @@ public sealed class PhysicsWorld2D : IStepped
         if (_lastStepping > 1) StepWorkers.Shared.Rouse(Math.Min(_stepThreads, _lastStepping));
     }
 
-    /// <summary>The frame's fixed steps are done: the step's helper threads may sleep until the next frame.</summary>
-    internal void FinishSteps()
-    {
-        if (_lastStepping > 1) StepWorkers.Shared.Rest();
-    }
-
     internal void FixedStep(float dt)
     {
         long started = Stopwatch.GetTimestamp();

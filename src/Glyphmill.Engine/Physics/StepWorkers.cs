@@ -11,8 +11,7 @@ namespace Glyphmill.Engine.Physics;
 /// that has not started, and a worker waking late finds nothing left to claim.
 /// A worker that ran out of work spins a short while before it sleeps: the fixed steps of one frame follow
 /// each other closely (seven of them at time scale 7), and only the first pays for waking the workers; the
-/// frame loop wakes them ahead of that one (<see cref="Rouse"/>) and sends them to sleep once the frame's last
-/// step is done (<see cref="Rest"/>), so they do not spin through the rest of the frame beside the caller.
+/// frame loop wakes them ahead of that one (<see cref="Rouse"/>).
 /// Allocates nothing per run. Busy (another world stepping on another thread): the caller steps alone.
 /// </summary>
 internal sealed class StepWorkers
@@ -34,9 +33,6 @@ internal sealed class StepWorkers
     private int _shares;
     private int _sleepers;
     private int _version;
-    // The id of the run after which the caller said no run comes before the next frame (−1: none said): a worker
-    // that saw that run stops looking and sleeps at once.
-    private int _restedAfter = -1;
     private Exception? _failure;
 
     /// <summary>
@@ -59,12 +55,8 @@ internal sealed class StepWorkers
                 Monitor.Exit(_busy);
             }
         }
-        if (Volatile.Read(ref _restedAfter) != -1) Volatile.Write(ref _restedAfter, -1);
         Wake(helpers);
     }
-
-    /// <summary>Sends the workers that are looking for the next run to sleep now: no run comes before the next frame.</summary>
-    internal void Rest() => Volatile.Write(ref _restedAfter, Volatile.Read(ref _version));
 
     // Releases up to n sleeping workers. A worker counted as sleeping that saw a run before it slept takes a
     // spare release later: it looks, finds nothing and sleeps again.
@@ -151,7 +143,7 @@ internal sealed class StepWorkers
         {
             long until = Stopwatch.GetTimestamp() + SpinTicks;
             var spin = new SpinWait();
-            while (Volatile.Read(ref _version) == seen && Stopwatch.GetTimestamp() < until && Volatile.Read(ref _restedAfter) != seen)
+            while (Volatile.Read(ref _version) == seen && Stopwatch.GetTimestamp() < until)
                 spin.SpinOnce(sleep1Threshold: -1);
             int run = Volatile.Read(ref _version);
             if (run == seen)

@@ -189,7 +189,6 @@ public sealed class World
                 Physics.FixedStep((float)fixedDt);
                 Time.FixedStepsThisFrame++;
             }
-            if (Time.FixedStepsThisFrame > 0) Physics.FinishSteps();
             probe?.End(FrameAllocations.Part.Physics);
             clock?.End(FrameAllocations.Part.Physics);
 
