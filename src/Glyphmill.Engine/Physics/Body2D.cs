@@ -108,7 +108,14 @@ public sealed class Body2D : Behaviour
     public float SurfaceSpeed
     {
         get => _surfaceSpeed;
-        set { _surfaceSpeed = value; IsBelt = true; }
+        set
+        {
+            // A belt is told its speed every frame: an unchanged one is not written again, so the stepping thread's
+            // contact callbacks keep reading the body from their own cache.
+            if (IsBelt && BitConverter.SingleToInt32Bits(value) == BitConverter.SingleToInt32Bits(_surfaceSpeed)) return;
+            _surfaceSpeed = value;
+            IsBelt = true;
+        }
     }
     private float _surfaceSpeed;
 
