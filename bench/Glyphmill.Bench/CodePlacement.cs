@@ -14,7 +14,7 @@ internal sealed class CodePlacement : EventListener
 {
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const EventKeywords JitKeyword = (EventKeywords)0x10;
-    private readonly Dictionary<string, ulong> starts = new();
+    private readonly Dictionary<string, (ulong Start, uint Size)> loads = new();
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -27,26 +27,28 @@ internal sealed class CodePlacement : EventListener
             || e.Payload is null || e.PayloadNames is null)
             return;
         int start = e.PayloadNames.IndexOf("MethodStartAddress");
+        int size = e.PayloadNames.IndexOf("MethodSize");
         int owner = e.PayloadNames.IndexOf("MethodNamespace");
         int name = e.PayloadNames.IndexOf("MethodName");
-        if (start < 0 || owner < 0 || name < 0) return;
-        lock (starts) starts[$"{e.Payload[owner]}::{e.Payload[name]}"] = Convert.ToUInt64(e.Payload[start]);
+        if (start < 0 || size < 0 || owner < 0 || name < 0) return;
+        lock (loads)
+            loads[$"{e.Payload[owner]}::{e.Payload[name]}"] = (Convert.ToUInt64(e.Payload[start]), Convert.ToUInt32(e.Payload[size]));
     }
 
-    /// <summary>The offset of each method's code within its 64-byte line, null for one not (yet) seen
-    /// compiled. The events arrive a little after the compilation, so this waits up to a few seconds for
-    /// all of them.</summary>
-    public int?[] OffsetsIn64ByteLine(IReadOnlyList<MethodInfo> methods)
+    /// <summary>Where each method's code starts within its 64-byte line, and its size in bytes; null for
+    /// one not (yet) seen compiled. The events arrive a little after the compilation, so this waits up to a
+    /// few seconds for all of them.</summary>
+    public (int Offset, int Size)?[] Placed(IReadOnlyList<MethodInfo> methods)
     {
         var keys = methods.Select(Key).ToArray();
-        var offsets = new int?[methods.Count];
+        var placed = new (int, int)?[methods.Count];
         long begun = Stopwatch.GetTimestamp();
         while (true)
         {
-            lock (starts)
+            lock (loads)
                 for (int i = 0; i < keys.Length; i++)
-                    if (starts.TryGetValue(keys[i], out ulong address)) offsets[i] = (int)(address % 64);
-            if (offsets.All(o => o.HasValue) || Stopwatch.GetElapsedTime(begun).TotalSeconds > 3) return offsets;
+                    if (loads.TryGetValue(keys[i], out var load)) placed[i] = ((int)(load.Start % 64), (int)load.Size);
+            if (placed.All(o => o.HasValue) || Stopwatch.GetElapsedTime(begun).TotalSeconds > 3) return placed;
             Thread.Sleep(20);
         }
     }

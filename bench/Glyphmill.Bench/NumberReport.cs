@@ -79,8 +79,9 @@ public static class NumberReport
     private struct Copy4;
     private struct Copy5;
 
-    /// <summary>One copy of a loop, compiled, and where its code starts within a 64-byte line.</summary>
-    private readonly record struct Compiled(Action Loop, int Offset);
+    /// <summary>One copy of a loop, compiled: where its code starts within a 64-byte line (−1 unknown) and
+    /// its size in bytes.</summary>
+    private readonly record struct Compiled(Action Loop, int Offset, int Size);
 
     // A loop's speed depends on where its code starts within a 64-byte line (0 or 32: the JIT starts a
     // method with loops on a 32-byte boundary), and which one a loop gets depends only on what was compiled
@@ -96,13 +97,19 @@ public static class NumberReport
             Loops<Copy2>(h, hr, p, pr, d, chars, culture), Loops<Copy3>(h, hr, p, pr, d, chars, culture),
             Loops<Copy4>(h, hr, p, pr, d, chars, culture), Loops<Copy5>(h, hr, p, pr, d, chars, culture),
         };
-        int?[] offsets;
+        // The types' static data is set up before any copy is compiled: the JIT compiles a loop that reads a
+        // static of a type not yet initialised with a call to the runtime's initialisation check in it (the
+        // first copy of the yardstick's add, which reads its power table, came out 367 bytes long against
+        // 263 for the others, and slower).
+        RuntimeHelpers.RunClassConstructor(typeof(PlainNumber).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(HugeNumber).TypeHandle);
+        (int Offset, int Size)?[] placed;
         using (var placement = new CodePlacement())
         {
             for (int copy = 0; copy < sets.Length; copy++)
                 for (int k = 0; k < sets[copy].Length; k++)
                     sets[copy][(k + copy) % sets[copy].Length](); // the first call compiles it
-            offsets = placement.OffsetsIn64ByteLine(sets.SelectMany(set => set.Select(loop => loop.Method)).ToArray());
+            placed = placement.Placed(sets.SelectMany(set => set.Select(loop => loop.Method)).ToArray());
         }
         var found = new List<Compiled>[4][];
         for (int figure = 0; figure < 4; figure++)
@@ -112,7 +119,8 @@ public static class NumberReport
                 for (int side = 0; side < 2; side++)
                 {
                     int k = 2 * figure + side;
-                    found[figure][side].Add(new Compiled(sets[copy][k], offsets[copy * sets[copy].Length + k] ?? -1));
+                    var where = placed[copy * sets[copy].Length + k];
+                    found[figure][side].Add(new Compiled(sets[copy][k], where?.Offset ?? -1, where?.Size ?? 0));
                 }
         }
         return found;
@@ -154,6 +162,9 @@ public static class NumberReport
             nsB.Add((t2 - t1) * perOp);
         }
         TableReport.Print(figure, ratios);
+        foreach (var side in copies[which])
+            if (side.Select(c => c.Size).Where(n => n > 0).Distinct().Count() > 1)
+                Console.WriteLine($"    (the copies of a loop differ in size: {string.Join(", ", side.Select(c => c.Size))} bytes)");
         TableReport.Print("    ns per operation, HugeNumber", nsA, "ns");
         TableReport.Print("    ns per operation, yardstick", nsB, "ns");
         Console.WriteLine(places.Count > 0
