@@ -95,34 +95,51 @@ public abstract class Behaviour
         if (Node is null || Destroyed) return;
         var world = Node.World;
         if (RegisteredWorld is not null && RegisteredWorld != world) RegisteredWorld.Unregister(this);
-        if (Node.ActiveInHierarchy)
+        // Showing and hiding a node refreshes every behaviour below it; most have no OnEnable or OnDisable of their
+        // own, and where no hook ran the node is still as shown as it was a moment ago.
+        bool shown = Node.ActiveInHierarchy;
+        bool hookRan = false;
+        if (shown)
         {
             if (world is not null && RegisteredWorld is null) world.Register(this);
             if (!Awakened)
             {
                 Awakened = true;
+                hookRan = true;
                 Run(world, static b => b.Awake(), nameof(Awake));
                 if (Destroyed || Node is null || !Node.ActiveInHierarchy) return;
             }
             if (_enabled && !_enableNotified)
             {
                 _enableNotified = true;
-                Run(Node.World, static b => b.OnEnable(), nameof(OnEnable));
+                if ((Overrides & FrameHooks.Kind.OnEnable) != 0)
+                {
+                    hookRan = true;
+                    Run(Node.World, static b => b.OnEnable(), nameof(OnEnable));
+                }
             }
             else if (!_enabled && _enableNotified)
             {
                 _enableNotified = false;
-                Run(Node.World, static b => b.OnDisable(), nameof(OnDisable));
+                if ((Overrides & FrameHooks.Kind.OnDisable) != 0)
+                {
+                    hookRan = true;
+                    Run(Node.World, static b => b.OnDisable(), nameof(OnDisable));
+                }
             }
         }
         else if (_enableNotified)
         {
             _enableNotified = false;
-            Run(world, static b => b.OnDisable(), nameof(OnDisable));
+            if ((Overrides & FrameHooks.Kind.OnDisable) != 0)
+            {
+                hookRan = true;
+                Run(world, static b => b.OnDisable(), nameof(OnDisable));
+            }
         }
         if (Destroyed || Node is null) return;
         var w = Node.World;
-        var liveWorld = w is not null && _enabled && Node.ActiveInHierarchy ? w : null;
+        var liveWorld = w is not null && _enabled && (hookRan ? Node.ActiveInHierarchy : shown) ? w : null;
         if (liveWorld != _liveWorld)
         {
             if (_liveWorld is not null)
@@ -175,18 +192,20 @@ public abstract class Behaviour
     }
 }
 
-/// <summary>Which per-frame hooks a behaviour type overrides, worked out once per type.</summary>
+/// <summary>Which per-frame hooks (and OnEnable, OnDisable) a behaviour type overrides, worked out once per type.</summary>
 internal static class FrameHooks
 {
     [Flags]
-    internal enum Kind { None = 0, Update = 1, LateUpdate = 2, Start = 4, Any = Update | LateUpdate | Start }
+    internal enum Kind { None = 0, Update = 1, LateUpdate = 2, Start = 4, Any = Update | LateUpdate | Start, OnEnable = 8, OnDisable = 16 }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Kind> s_byType = new();
 
     internal static Kind Of(Type type) => s_byType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Behaviour.Update)) ? Kind.Update : Kind.None) |
         (Overrides(t, nameof(Behaviour.LateUpdate)) ? Kind.LateUpdate : Kind.None) |
-        (Overrides(t, nameof(Behaviour.Start)) ? Kind.Start : Kind.None));
+        (Overrides(t, nameof(Behaviour.Start)) ? Kind.Start : Kind.None) |
+        (Overrides(t, nameof(Behaviour.OnEnable)) ? Kind.OnEnable : Kind.None) |
+        (Overrides(t, nameof(Behaviour.OnDisable)) ? Kind.OnDisable : Kind.None));
 
     // Anything but the base class's own empty hook counts, so a hook can never be skipped by mistake.
     private static bool Overrides(Type type, string name)
