@@ -24,9 +24,9 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     public double mantis;
     public ulong exponent;
 
-    // 1000^k for every k whose power is finite (each literal the double nearest that power of ten);
-    // 1000^103 and above overflow to infinity. Constant data: no static to initialise, and the JIT knows its
-    // length, so an index checked against it needs no bounds check.
+    // 1000^k for every k whose power is finite (each literal the double nearest that power of ten), then
+    // infinity for 1000^103 and above: an index clamped to the last entry reads every power without a branch.
+    // Constant data: no static to initialise.
     private const int FinitePowers = 103;
     private static ReadOnlySpan<double> PowersOf1000 =>
     [
@@ -40,11 +40,12 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
         1e210, 1e213, 1e216, 1e219, 1e222, 1e225, 1e228, 1e231, 1e234, 1e237,
         1e240, 1e243, 1e246, 1e249, 1e252, 1e255, 1e258, 1e261, 1e264, 1e267,
         1e270, 1e273, 1e276, 1e279, 1e282, 1e285, 1e288, 1e291, 1e294, 1e297,
-        1e300, 1e303, 1e306
+        1e300, 1e303, 1e306,
+        double.PositiveInfinity
     ];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double Pow1000(ulong k) => k < FinitePowers ? PowersOf1000[(int)k] : double.PositiveInfinity;
+    private static double Pow1000(ulong k) => PowersOf1000[(int)Math.Min(k, FinitePowers)];
 
     public HugeNumber(double value)
     {
@@ -168,23 +169,21 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     }
 
     // The sum taken at the larger exponent, then normalised (inlined: a sum of normal values needs only the
-    // table's power, one division and the normal form's common case).
+    // table's power, one division and the normal form's common case). The operands are put in order first,
+    // so the table and the division are written, and run, in one place.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly HugeNumber Add(HugeNumber b)
     {
-        double m;
-        ulong e;
-        if (exponent > b.exponent)
+        double larger = mantis, smaller = b.mantis;
+        ulong e = exponent, gap = exponent - b.exponent;
+        if (exponent <= b.exponent)
         {
-            m = mantis + b.mantis / Pow1000(exponent - b.exponent);
-            e = exponent;
-        }
-        else
-        {
-            m = b.mantis + mantis / Pow1000(b.exponent - exponent);
+            larger = b.mantis;
+            smaller = mantis;
             e = b.exponent;
+            gap = b.exponent - exponent;
         }
-        return Normalised(m, e);
+        return Normalised(larger + smaller / Pow1000(gap), e);
     }
 
     /// <summary>
