@@ -52,6 +52,10 @@ public static partial class WindowReport
         TableReport.Print("drawing per frame, wall median, 32 lines", stack.Select(f => f.WallMedian).ToList(), "ms");
         TableReport.Print("present per frame (swap), median, 32 lines", stack.Select(f => f.PresentMedian).ToList(), "ms");
         TableReport.Print("bytes per drawn frame, main thread, fresh game", fresh.Select(f => f.FrameBytes).ToList(), "B");
+        TableReport.Print("bytes per drawn frame, whole process, fresh game", fresh.Select(f => f.ProcessBytes).ToList(), "B");
+        TableReport.Print("collections (all generations) in the measured span, fresh game (goal 0)", fresh.Select(f => (double)f.Collections).ToList(), "");
+        // The goal holds for every run, so the run with the most counts, not the median.
+        Console.WriteLine($"collections in the run with the most: 32 lines {stack.Max(f => f.Collections)}, fresh game {fresh.Max(f => f.Collections)}");
         TableReport.Print("drawing per frame, thread cpu median, fresh game", fresh.Select(f => f.CpuMedian).ToList(), "ms");
         TableReport.Print("drawing per frame, 32 lines ÷ fresh game (thread cpu medians of each pair)",
             stack.Select((f, i) => f.CpuMedian / fresh[i].CpuMedian).ToList());
