@@ -186,9 +186,10 @@ public sealed class TextRenderer : IDisposable
         return text.ToString();
     }
 
-    // Fonts whose kerning cache holds every pair of AmountPairs, and those that have drawn AmountGlyphs.
-    private readonly HashSet<DynamicSpriteFont> _measuresAmounts = new();
-    private readonly HashSet<(DynamicSpriteFont, FontSystemEffect, int)> _drawsAmounts = new();
+    // Fonts whose kerning cache holds every pair of AmountPairs, and those that have drawn AmountGlyphs (an
+    // outline style has fonts of its own, so a font is drawn with one effect only).
+    private readonly HashSet<DynamicSpriteFont> _measuresAmounts = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<DynamicSpriteFont> _drawsAmounts = new(ReferenceEqualityComparer.Instance);
     private readonly LaidText _aheadTarget = new();
 
     /// <summary>
@@ -199,8 +200,17 @@ public sealed class TextRenderer : IDisposable
     /// </summary>
     private void MeasureAmountsAhead(DynamicSpriteFont font, ReadOnlySpan<char> chars)
     {
-        if (chars.IndexOfAnyInRange('0', '9') < 0 || !_measuresAmounts.Add(font)) return;
+        if (!HasDigit(chars) || !_measuresAmounts.Add(font)) return;
         font.MeasureString(AmountPairs);
+    }
+
+    // A plain loop: the runtime's generic span search boxes each character until it has been optimised, and
+    // this runs at every new layout of a changing amount.
+    private static bool HasDigit(ReadOnlySpan<char> chars)
+    {
+        foreach (char c in chars)
+            if (c is >= '0' and <= '9') return true;
+        return false;
     }
 
     /// <summary>
@@ -209,9 +219,9 @@ public sealed class TextRenderer : IDisposable
     /// </summary>
     private void DrawAmountsAhead(DynamicSpriteFont font, ReadOnlySpan<char> chars, GraphicsDevice device, FontSystemEffect effect, int effectAmount)
     {
-        if (chars.IndexOfAnyInRange('0', '9') < 0) return;
+        if (!HasDigit(chars)) return;
         MeasureAmountsAhead(font, chars);
-        if (!_drawsAmounts.Add((font, effect, effectAmount))) return;
+        if (!_drawsAmounts.Add(font)) return;
         RecordGlyphs(_aheadTarget, AmountGlyphs, font, 1f, Vector2.Zero, device, effect, effectAmount);
         _aheadTarget.ClearLayout();
     }
