@@ -18,6 +18,10 @@ public static class FrameReport
         Console.WriteLine($"Frames: {frames} measured after {warmup} warm-up frames, 60 frames per second of game time.");
         Console.WriteLine();
 
+        // A throwaway game first, as in the table: the first game timed would otherwise still run code the JIT
+        // has not finished optimising (its whole frame read ~10 % above the sum of its parts).
+        using (var warm = FactoryScenario.FullStack()) warm.Game.RunFrames(3000);
+
         using (var full = FactoryScenario.FullStack())
         {
             var controller = full.Game.Controller;
