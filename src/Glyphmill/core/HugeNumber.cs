@@ -101,7 +101,8 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
     public void Reduce() => this = Normalised(mantis, exponent);
 
     // m × 1000^e in normal form. Nearly every value is normal or one step off (a sum or product of normal
-    // values is below 1000²); the rest goes to ReduceFar.
+    // values is below 1000²): those cases inline, everything else through one call, so a loop's common path
+    // takes one jump.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static HugeNumber Normalised(double m, ulong e)
     {
@@ -109,24 +110,32 @@ public struct HugeNumber : IEquatable<HugeNumber>, ISpanFormattable
         HugeNumber r;
         if (!(abs >= 1000)) // not a number goes this way
         {
-            if (!(abs >= 1))
-            {
-                if (e != 0 || double.IsNaN(m)) return ReduceFar(m, e);
-                r.mantis = m + 0d; // -0 + 0 is 0
-                r.exponent = 0;
-                return r;
-            }
+            if (!(abs >= 1)) return NormalisedRest(m, e);
             r.mantis = m;
             r.exponent = e;
         }
         else
         {
             // Below 10⁶ the quotient is below 1000 (the largest double under 10⁶ divides to 1000 − 1 ulp).
-            if (abs >= 1e6 || e == ulong.MaxValue) return ReduceFar(m, e);
+            if (abs >= 1e6 || e == ulong.MaxValue) return NormalisedRest(m, e);
             r.mantis = m / 1000;
             r.exponent = e + 1;
         }
         return r;
+    }
+
+    // Below 1 (zero too) at exponent 0 a value is normal as it is; the rest is ReduceFar's.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static HugeNumber NormalisedRest(double m, ulong e)
+    {
+        if (Math.Abs(m) < 1 && e == 0) // not a number fails the first test
+        {
+            HugeNumber r;
+            r.mantis = m + 0d; // -0 + 0 is 0
+            r.exponent = 0;
+            return r;
+        }
+        return ReduceFar(m, e);
     }
 
     // The steps 1000^k a mantissa is off by, found from its decimal logarithm and taken in one scaling by

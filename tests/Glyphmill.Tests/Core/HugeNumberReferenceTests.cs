@@ -134,6 +134,8 @@ public class HugeNumberReferenceTests
         { 1.0001, 1, -1, 1 },                               // to below 1: a step down
         { 1.0001, 0, -1, 0 },
         { 500, 0, 500, 0 },
+        { 999_999, 2, 1, 2 },                               // the sum is exactly 10⁶, raw
+        { 999_999, 2, 0.9999999999, 2 },                    // the sum just below 10⁶
         { 999.9, 3, 0.1, 3 },
         { 999.9999999999999, Max, 999.9999999999999, Max }, // a step past the top exponent
         { 7, 102, 3, 0 },                                   // the last finite power, then past it
