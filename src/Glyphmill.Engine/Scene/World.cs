@@ -161,8 +161,7 @@ public sealed class World
             if (_fixedAccumulator + Time.DeltaTime >= Time.FixedDeltaTime - 1e-7) Physics.PrepareStep();
             Input.BeginFrame();
             EventSystem.Process();
-            probe?.End(FrameAllocations.Part.Input);
-            clock?.End(FrameAllocations.Part.Input);
+            EndPart(probe, clock, FrameAllocations.Part.Input);
 
             // A behaviour with none of the three hooks has nothing to start; one that started leaves the list.
             int count = TakeSnapshot(_starting);
@@ -177,8 +176,7 @@ public sealed class World
                 RunPhase(b, Phase.Start);
             }
             if (anyStarted) _starting.RemoveAll(s_hasStarted);
-            probe?.End(FrameAllocations.Part.Start);
-            clock?.End(FrameAllocations.Part.Start);
+            EndPart(probe, clock, FrameAllocations.Part.Start);
 
             _fixedAccumulator += Time.DeltaTime;
             double fixedDt = Time.FixedDeltaTime;
@@ -189,8 +187,7 @@ public sealed class World
                 Physics.FixedStep((float)fixedDt);
                 Time.FixedStepsThisFrame++;
             }
-            probe?.End(FrameAllocations.Part.Physics);
-            clock?.End(FrameAllocations.Part.Physics);
+            EndPart(probe, clock, FrameAllocations.Part.Physics);
 
             Array.Clear(_snapshot, 0, count);
             count = TakeSnapshot(_updating);
@@ -199,13 +196,11 @@ public sealed class World
                 var b = _snapshot[i];
                 if (b.Started && IsRunnable(b)) RunPhase(b, Phase.Update);
             }
-            probe?.End(FrameAllocations.Part.Update);
-            clock?.End(FrameAllocations.Part.Update);
+            EndPart(probe, clock, FrameAllocations.Part.Update);
 
             Routines.Tick();
             Tweens.Tick(Time.DeltaTime, Time.UnscaledDeltaTime);
-            probe?.End(FrameAllocations.Part.RoutinesAndTweens);
-            clock?.End(FrameAllocations.Part.RoutinesAndTweens);
+            EndPart(probe, clock, FrameAllocations.Part.RoutinesAndTweens);
 
             Array.Clear(_snapshot, 0, count);
             count = TakeSnapshot(_lateUpdating);
@@ -215,22 +210,25 @@ public sealed class World
                 if (b.Started && IsRunnable(b)) RunPhase(b, Phase.LateUpdate);
             }
             Array.Clear(_snapshot, 0, count);
-            probe?.End(FrameAllocations.Part.LateUpdate);
-            clock?.End(FrameAllocations.Part.LateUpdate);
+            EndPart(probe, clock, FrameAllocations.Part.LateUpdate);
             RaiseFrameEnding();
-            probe?.End(FrameAllocations.Part.FrameEnding);
-            clock?.End(FrameAllocations.Part.FrameEnding);
+            EndPart(probe, clock, FrameAllocations.Part.FrameEnding);
             ApplyLayouts();
-            probe?.End(FrameAllocations.Part.Layouts);
-            clock?.End(FrameAllocations.Part.Layouts);
+            EndPart(probe, clock, FrameAllocations.Part.Layouts);
         }
         finally
         {
             IsStepping = false;
             FlushDestroyed();
-            probe?.End(FrameAllocations.Part.Destroyed);
-            clock?.End(FrameAllocations.Part.Destroyed);
+            EndPart(probe, clock, FrameAllocations.Part.Destroyed);
         }
+    }
+
+    // Closes a part of the frame for whichever probes are set.
+    private static void EndPart(FrameAllocations? probe, FrameTimes? clock, FrameAllocations.Part part)
+    {
+        probe?.End(part);
+        clock?.End(part);
     }
 
     /// <summary>Tells every live behaviour that the app went to the background (true) or came back (false).</summary>
