@@ -112,30 +112,18 @@ public abstract class Behaviour
             if (_enabled && !_enableNotified)
             {
                 _enableNotified = true;
-                if ((Overrides & FrameHooks.Kind.OnEnable) != 0)
-                {
-                    hookRan = true;
-                    Run(Node.World, static b => b.OnEnable(), nameof(OnEnable));
-                }
+                hookRan |= RunOwn(FrameHooks.Kind.OnEnable, Node.World, static b => b.OnEnable(), nameof(OnEnable));
             }
             else if (!_enabled && _enableNotified)
             {
                 _enableNotified = false;
-                if ((Overrides & FrameHooks.Kind.OnDisable) != 0)
-                {
-                    hookRan = true;
-                    Run(Node.World, static b => b.OnDisable(), nameof(OnDisable));
-                }
+                hookRan |= RunOwn(FrameHooks.Kind.OnDisable, Node.World, static b => b.OnDisable(), nameof(OnDisable));
             }
         }
         else if (_enableNotified)
         {
             _enableNotified = false;
-            if ((Overrides & FrameHooks.Kind.OnDisable) != 0)
-            {
-                hookRan = true;
-                Run(world, static b => b.OnDisable(), nameof(OnDisable));
-            }
+            hookRan |= RunOwn(FrameHooks.Kind.OnDisable, world, static b => b.OnDisable(), nameof(OnDisable));
         }
         if (Destroyed || Node is null) return;
         var w = Node.World;
@@ -166,6 +154,14 @@ public abstract class Behaviour
     {
         if (world is not null) world.RunHook(this, this, hook, name);
         else hook(this);
+    }
+
+    // Runs a hook only where the type has its own (the base's are empty); true when it ran.
+    private bool RunOwn(FrameHooks.Kind kind, World? world, Action<Behaviour> hook, string name)
+    {
+        if ((Overrides & kind) == 0) return false;
+        Run(world, hook, name);
+        return true;
     }
 
     /// <summary>Called once when the node is destroyed: OnDisable if enabled, OnDestroy if awake, then no more hooks.</summary>
